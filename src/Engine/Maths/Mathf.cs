@@ -1,0 +1,25 @@
+namespace Arena.Engine;
+
+/// <summary>Float helpers the game uses everywhere.</summary>
+public static class Mathf
+{
+    public const float Deg2Rad = MathF.PI / 180f;
+    public const float Rad2Deg = 180f / MathF.PI;
+    public const float Epsilon = 1e-5f;
+
+    public static float Clamp(float v, float min, float max) => v < min ? min : v > max ? max : v;
+    public static int Clamp(int v, int min, int max) => v < min ? min : v > max ? max : v;
+    public static float Clamp01(float v) => Clamp(v, 0f, 1f);
+    public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
+    public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
+    public static float InverseLerp(float a, float b, float v) => a == b ? 0f : Clamp01((v - a) / (b - a));
+
+    public static float MoveTowards(float current, float target, float maxDelta) =>
+        MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
+
+    public static bool Approximately(float a, float b) =>
+        MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), 1e-7f);
+
+    /// <summary>Whether a value can safely enter the world (no NaN, no infinity).</summary>
+    public static bool IsFinite(float v) => float.IsFinite(v);
+}

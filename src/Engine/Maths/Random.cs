@@ -1,0 +1,53 @@
+using System.Numerics;
+
+namespace Arena.Engine;
+
+/// <summary>
+/// The one seeded random source of the game. Everything that rolls dice draws from here,
+/// so a test that seeds it gets the same run every time.
+/// </summary>
+public static class Random
+{
+    const int FloatSteps = 1 << 24;
+    static System.Random source = new(Environment.TickCount);
+
+    /// <summary>Restarts the sequence from a seed.</summary>
+    public static void InitState(int seed) => source = new System.Random(seed);
+
+    /// <summary>An integer in [min, max); returns min when max ≤ min.</summary>
+    public static int Range(int minInclusive, int maxExclusive) =>
+        maxExclusive <= minInclusive ? minInclusive : source.Next(minInclusive, maxExclusive);
+
+    /// <summary>A float in [min, max], both ends included.</summary>
+    public static float Range(float minInclusive, float maxInclusive) =>
+        minInclusive + value * (maxInclusive - minInclusive);
+
+    /// <summary>A float in [0, 1], both ends included.</summary>
+    public static float value => source.Next(0, FloatSteps + 1) / (float)FloatSteps;
+
+    /// <summary>A point on the unit sphere, uniformly spread.</summary>
+    public static Vector3 onUnitSphere
+    {
+        get
+        {
+            float z = Range(-1f, 1f);
+            float a = Range(0f, MathF.Tau);
+            float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
+            return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
+        }
+    }
+
+    /// <summary>A point inside the unit sphere, uniformly spread.</summary>
+    public static Vector3 insideUnitSphere => onUnitSphere * MathF.Cbrt(value);
+
+    /// <summary>A point inside the unit circle, uniformly spread.</summary>
+    public static Vector2 insideUnitCircle
+    {
+        get
+        {
+            float a = Range(0f, MathF.Tau);
+            float r = MathF.Sqrt(value);
+            return new Vector2(r * MathF.Cos(a), r * MathF.Sin(a));
+        }
+    }
+}
