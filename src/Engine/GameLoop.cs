@@ -1,0 +1,478 @@
+using System.Numerics;
+using Arena.Engine.Logging;
+using Arena.Engine.Scene;
+using Arena.Engine.Timing;
+using Arena.Engine.UI;
+
+namespace Arena.Engine;
+
+/// <summary>
+/// Owns one world: its scenes, clock, schedulers and systems. <see cref="Tick"/> runs one frame
+/// in a fixed order: input, clock, due scene changes, fixed steps with physics, first-frame and
+/// per-frame hooks, sequences and delayed calls, async continuations, animation and navigation,
+/// late hooks, particles, drawing, audio, then removal of destroyed objects.
+/// Structural changes are legal from every callback: iteration runs over snapshots.
+/// </summary>
+public sealed class GameLoop : IDisposable
+{
+    [ThreadStatic] static GameLoop? threadCurrent;
+    static GameLoop? lastMade;
+
+    public const int MaxFixedStepsPerFrame = 5;
+
+    readonly List<Component> live = new();
+    readonly List<GameObject> objects = new();
+    readonly List<GameObject> destroyQueue = new();
+    readonly List<Component> componentDestroyQueue = new();
+    readonly Dictionary<Type, EngineSystem> systemsByType = new();
+    readonly List<EngineSystem> systems = new();
+    Component[] snapshot = new Component[64];
+    EngineSystem[] systemSnapshot = new EngineSystem[8];
+    long sequenceCounter;
+    double fixedAccumulator;
+    int deferDepth;
+    bool disposed;
+
+    public GameLoop(IReadOnlyList<SceneDefinition>? buildList = null)
+    {
+        Clock = new Clock();
+        Coroutines = new CoroutineScheduler(this);
+        Invokes = new InvokeScheduler(this);
+        Waits = new WaitRegistry(this);
+        Context = new FrameSynchronizationContext();
+        Scenes = new SceneRunner(this, buildList ?? []);
+        MakeCurrent();
+    }
+
+    /// <summary>The loop of this thread, else the last one made.</summary>
+    public static GameLoop Current => threadCurrent ?? lastMade ?? throw new InvalidOperationException("No game loop exists.");
+
+    public static bool HasCurrent => (threadCurrent ?? lastMade) is { disposed: false };
+
+    public Clock Clock { get; }
+    public SceneRunner Scenes { get; }
+    public FrameSynchronizationContext Context { get; }
+    internal CoroutineScheduler Coroutines { get; }
+    internal InvokeScheduler Invokes { get; }
+    internal WaitRegistry Waits { get; }
+    public IFrameBackend? Backend { get; set; }
+    public IReadOnlyList<EngineSystem> Systems => systems;
+
+    /// <summary>The objects that exist now, in creation order (destroyed ones leave at the end of their frame).</summary>
+    public IReadOnlyList<GameObject> Objects => objects;
+
+    internal Scene.Scene SceneForNewObjects => Scenes.SceneForNewObjects;
+    internal long NextSequence() => ++sequenceCounter;
+
+    /// <summary>Makes this loop the one the static facades (Time, Physics, SceneManager…) use on this thread.</summary>
+    public void MakeCurrent()
+    {
+        threadCurrent = this;
+        lastMade = this;
+        Context.BindToCurrentThread();
+        SynchronizationContext.SetSynchronizationContext(Context);
+    }
+
+    public T GetSystem<T>() where T : EngineSystem, new()
+    {
+        if (systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = new T { Loop = this };
+        systemsByType[typeof(T)] = made;
+        systems.Add(made);
+        made.Initialize();
+        return made;
+    }
+
+    public T? TryGetSystem<T>() where T : EngineSystem =>
+        systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Runs an action on the loop's thread at the next async step.</summary>
+    public void Post(Action action) => Context.Post(static a => ((Action)a!)(), action);
+
+    public void Tick(float realDeltaSeconds)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        MakeCurrent();
+        // 1. Input
+        Backend?.PollInput();
+        ForEachSystem(static s => s.PollInput());
+        // 2. Clock
+        Clock.Advance(realDeltaSeconds);
+        // 3. Scene changes that became due
+        Scenes.ProcessDue();
+        // 4. Fixed steps
+        RunFixedSteps();
+        // 5. First-frame hooks, then per-frame hooks
+        RunStarts();
+        RunHook(static c => c.Update());
+        // 6. Timed sequences, delayed calls
+        Coroutines.Resume();
+        Invokes.Fire();
+        // 7. Async continuations
+        Context.Drain();
+        Waits.FrameStep();
+        // 8. Animation, navigation
+        float dt = Clock.DeltaTime;
+        ForEachSystem(s => s.AnimationStep(dt));
+        ForEachSystem(s => s.NavigationStep(dt));
+        // 9. Late hooks
+        RunHook(static c => c.LateUpdate());
+        // 10. Particles
+        ForEachSystem(s => s.ParticleStep(dt));
+        // 11. Draw
+        if (Backend != null) Backend.Draw();
+        else RunGuiPass();
+        // 12. Audio
+        float udt = Clock.UnscaledDeltaTime;
+        ForEachSystem(s => s.AudioStep(udt));
+        FlushDestroyed();
+    }
+
+    void RunFixedSteps()
+    {
+        float step = Clock.FixedDeltaTime;
+        if (Clock.TimeScale <= 0f) return;
+        fixedAccumulator += Clock.DeltaTime;
+        int steps = 0;
+        while (fixedAccumulator + 1e-7 >= step && steps < MaxFixedStepsPerFrame)
+        {
+            fixedAccumulator -= step;
+            steps++;
+            Clock.FixedTime += step;
+            Clock.InFixedStep = true;
+            try
+            {
+                RunHook(static c => c.FixedUpdate());
+                ForEachSystem(s => s.FixedStep(step));
+            }
+            finally
+            {
+                Clock.InFixedStep = false;
+            }
+            Waits.AfterFixedStep();
+        }
+        // Past the cap the backlog is dropped rather than carried into a spiral of catch-up frames.
+        if (steps == MaxFixedStepsPerFrame && fixedAccumulator >= step) fixedAccumulator %= step;
+    }
+
+    void RunStarts()
+    {
+        int n = TakeSnapshot();
+        for (int i = 0; i < n; i++)
+        {
+            var c = snapshot[i];
+            if (!c.started && c.isActiveAndEnabled)
+            {
+                c.started = true;
+                Safe(c, static x => x.Start());
+            }
+        }
+        ClearSnapshot(n);
+    }
+
+    void RunHook(Action<Component> hook)
+    {
+        int n = TakeSnapshot();
+        for (int i = 0; i < n; i++)
+        {
+            var c = snapshot[i];
+            if (c.started && c.isActiveAndEnabled) Safe(c, hook);
+        }
+        ClearSnapshot(n);
+    }
+
+    /// <summary>The immediate-mode GUI pass: every active component's OnGUI, collecting label commands.</summary>
+    public void RunGuiPass()
+    {
+        GUI.BeginFrame();
+        int n = TakeSnapshot();
+        for (int i = 0; i < n; i++)
+        {
+            var c = snapshot[i];
+            if (c.started && c.isActiveAndEnabled) Safe(c, static x => x.OnGUI());
+        }
+        ClearSnapshot(n);
+    }
+
+    /// <summary>The live components in creation order, for systems that walk them (renderers).</summary>
+    public IReadOnlyList<Component> LiveComponents => live;
+
+    int TakeSnapshot()
+    {
+        int n = live.Count;
+        if (snapshot.Length < n) snapshot = new Component[Math.Max(n, snapshot.Length * 2)];
+        live.CopyTo(snapshot);
+        return n;
+    }
+
+    void ClearSnapshot(int n) => Array.Clear(snapshot, 0, n);
+
+    void ForEachSystem(Action<EngineSystem> phase)
+    {
+        int n = systems.Count;
+        if (systemSnapshot.Length < n) systemSnapshot = new EngineSystem[n * 2];
+        systems.CopyTo(systemSnapshot);
+        for (int i = 0; i < n; i++)
+        {
+            try
+            {
+                phase(systemSnapshot[i]);
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+        }
+    }
+
+    internal static void Safe(Component c, Action<Component> hook)
+    {
+        try
+        {
+            hook(c);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"{c}: {e}");
+        }
+    }
+
+    // ---- Object lifecycle ----
+
+    internal void RegisterObject(GameObject go) => objects.Add(go);
+
+    bool IsLive(GameObject go) => deferDepth == 0 && go.scene.isLoaded && !go.destroyed;
+
+    /// <summary>Brings hooks up to date for a whole tree after activation, parenting or a scene activation.</summary>
+    internal void RefreshTree(GameObject root)
+    {
+        if (!IsLive(root)) return;
+        RefreshTreeCore(root, root.activeInHierarchy);
+    }
+
+    void RefreshTreeCore(GameObject go, bool active)
+    {
+        if (go.destroyed) return;
+        for (int i = 0; i < go.components.Count; i++) RefreshComponentCore(go.components[i], active);
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i).gameObject;
+            RefreshTreeCore(child, active && child.activeSelf);
+        }
+    }
+
+    internal void RefreshComponent(Component c)
+    {
+        var go = c.gameObject;
+        if (!IsLive(go)) return;
+        RefreshComponentCore(c, go.activeInHierarchy);
+    }
+
+    void RefreshComponentCore(Component c, bool objectActive)
+    {
+        if (c.destroyed) return;
+        if (objectActive)
+        {
+            if (!c.awoken)
+            {
+                c.awoken = true;
+                if (c.TakesFrameHooks) InsertLive(c);
+                Safe(c, static x => x.Awake());
+                if (c.destroyed || !c.gameObject.activeInHierarchy) return;
+            }
+            if (c.enabled && !c.enableCalled)
+            {
+                c.enableCalled = true;
+                Safe(c, static x => x.OnEnable());
+            }
+            else if (!c.enabled && c.enableCalled)
+            {
+                c.enableCalled = false;
+                Safe(c, static x => x.OnDisable());
+            }
+        }
+        else
+        {
+            if (c.enableCalled)
+            {
+                c.enableCalled = false;
+                Safe(c, static x => x.OnDisable());
+            }
+            c.OnHiddenInternal();
+        }
+    }
+
+    void InsertLive(Component c)
+    {
+        int n = live.Count;
+        if (n == 0 || live[n - 1].sequence < c.sequence)
+        {
+            live.Add(c);
+            return;
+        }
+        int lo = 0, hi = n;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (live[mid].sequence < c.sequence) lo = mid + 1;
+            else hi = mid;
+        }
+        live.Insert(lo, c);
+    }
+
+    internal GameObject Instantiate(Prefab prefab, Transform? parent, Vector3? position, Quaternion? rotation)
+    {
+        GameObject made;
+        deferDepth++;
+        try
+        {
+            made = prefab.Build();
+            if (parent != null) made.transform.SetParent(parent, false);
+            if (position is { } p) made.transform.position = p;
+            if (rotation is { } r) made.transform.rotation = r;
+        }
+        finally
+        {
+            deferDepth--;
+        }
+        RefreshTree(made);
+        return made;
+    }
+
+    internal void MakePersistent(GameObject go)
+    {
+        var root = go.transform.root.gameObject;
+        if (root != go) Debug.LogWarning($"DontDestroyOnLoad on '{go.name}' keeps its root '{root.name}'.");
+        root.sceneValue = Scenes.PersistentScene;
+    }
+
+    internal void Destroy(GameObject go)
+    {
+        MarkDestroyed(go);
+        destroyQueue.Add(go);
+    }
+
+    static void MarkDestroyed(GameObject go)
+    {
+        go.destroyed = true;
+        foreach (var c in go.components) c.destroyed = true;
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++) MarkDestroyed(t.GetChild(i).gameObject);
+    }
+
+    internal void Destroy(Component c)
+    {
+        c.destroyed = true;
+        componentDestroyQueue.Add(c);
+    }
+
+    /// <summary>End of frame: destroyed objects get disable then destroy hooks and leave the world.</summary>
+    internal void FlushDestroyed()
+    {
+        while (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0)
+        {
+            var comps = componentDestroyQueue.ToArray();
+            componentDestroyQueue.Clear();
+            foreach (var c in comps) TearDown(c);
+            var gos = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var go in gos) TearDownTree(go, detach: true);
+        }
+        live.RemoveAll(static c => c.destroyed);
+        objects.RemoveAll(static go => go.destroyed);
+    }
+
+    void TearDownTree(GameObject go, bool detach)
+    {
+        var t = go.transform;
+        for (int i = t.childCount - 1; i >= 0; i--) TearDownTree(t.GetChild(i).gameObject, false);
+        foreach (var c in go.components.ToArray()) TearDown(c);
+        if (detach && t.parent != null && !t.parent.gameObject.destroyed) t.DetachFromParentOnDestroy();
+    }
+
+    void TearDown(Component c)
+    {
+        if (c.enableCalled)
+        {
+            c.enableCalled = false;
+            Safe(c, static x => x.OnDisable());
+        }
+        c.OnHiddenInternal();
+        if (c.awoken) Safe(c, static x => x.OnDestroy());
+        c.awoken = false;
+        var go = c.gameObjectOrNull;
+        if (go != null && c is not Transform) go.components.Remove(c);
+    }
+
+    /// <summary>Scene switch: the given objects get disable hooks, then destroy hooks, and leave at once.</summary>
+    internal void UnloadObjects(List<GameObject> roots)
+    {
+        foreach (var root in roots) MarkDestroyed(root);
+        foreach (var root in roots) DisableTree(root);
+        foreach (var root in roots) TearDownTree(root, false);
+        live.RemoveAll(static c => c.destroyed);
+        objects.RemoveAll(static go => go.destroyed);
+    }
+
+    void DisableTree(GameObject go)
+    {
+        foreach (var c in go.components)
+        {
+            if (c.enableCalled)
+            {
+                c.enableCalled = false;
+                Safe(c, static x => x.OnDisable());
+            }
+        }
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++) DisableTree(t.GetChild(i).gameObject);
+    }
+
+    internal void NotifySceneUnloaded() => ForEachSystem(static s => s.OnSceneUnloaded());
+
+    /// <summary>Holds creation hooks back while a scene or template is being built.</summary>
+    internal void BeginDefer() => deferDepth++;
+    internal void EndDefer() => deferDepth--;
+
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var go in objects)
+        {
+            if (go.destroyed || !go.activeInHierarchy || !go.scene.isLoaded) continue;
+            foreach (var c in go.components)
+            {
+                if (c is T t && !c.destroyed) return t;
+            }
+        }
+        return null;
+    }
+
+    public T[] FindObjectsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var go in objects)
+        {
+            if (go.destroyed || !go.activeInHierarchy || !go.scene.isLoaded) continue;
+            foreach (var c in go.components)
+            {
+                if (c is T t && !c.destroyed) list.Add(t);
+            }
+        }
+        return list.ToArray();
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var s in systems)
+        {
+            try { s.Shutdown(); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+        if (threadCurrent == this) threadCurrent = null;
+        if (lastMade == this) lastMade = null;
+        if (SynchronizationContext.Current == Context) SynchronizationContext.SetSynchronizationContext(null);
+    }
+}

@@ -1,0 +1,180 @@
+using System.Collections;
+using Arena.Engine.Logging;
+using Arena.Engine.Scene;
+
+namespace Arena.Engine.Timing;
+
+/// <summary>A handle to a running timed sequence.</summary>
+public sealed class Coroutine
+{
+    internal readonly Behaviour? Owner;
+    internal readonly Stack<IEnumerator> Stack = new(2);
+    internal WaitKind Wait;
+    internal double ResumeAt;
+    internal long YieldFrame;
+    internal Func<bool>? Predicate;
+    internal Coroutine? WaitingFor;
+    internal Task? WaitingTask;
+
+    internal Coroutine(Behaviour? owner) => Owner = owner;
+
+    /// <summary>True once it ran to its end or was stopped.</summary>
+    public bool isDone { get; private set; }
+
+    internal void Stop()
+    {
+        isDone = true;
+        Stack.Clear();
+        Predicate = null;
+        WaitingFor = null;
+        WaitingTask = null;
+    }
+
+    internal enum WaitKind { NextFrame, Seconds, Until, While, Coroutine, Task }
+}
+
+/// <summary>Runs the loop's timed sequences at step 6 of each frame.</summary>
+internal sealed class CoroutineScheduler
+{
+    readonly GameLoop loop;
+    readonly List<Coroutine> running = new();
+    Coroutine[] snapshot = new Coroutine[16];
+
+    public CoroutineScheduler(GameLoop loop) => this.loop = loop;
+
+    public int Count => running.Count;
+
+    public Coroutine Start(Behaviour owner, IEnumerator routine)
+    {
+        var handle = new Coroutine(owner);
+        if (!owner.IsAlive() || !owner.gameObject.activeInHierarchy)
+        {
+            Debug.LogError($"Cannot start a sequence on '{owner}': its object is hidden or destroyed.");
+            handle.Stop();
+            return handle;
+        }
+        handle.Stack.Push(routine);
+        Step(handle);
+        if (!handle.isDone) running.Add(handle);
+        return handle;
+    }
+
+    public void StopAll(Behaviour owner)
+    {
+        foreach (var c in running)
+        {
+            if (c.Owner == owner) c.Stop();
+        }
+    }
+
+    public void Resume()
+    {
+        int n = running.Count;
+        if (snapshot.Length < n) snapshot = new Coroutine[Math.Max(n, snapshot.Length * 2)];
+        running.CopyTo(snapshot);
+        for (int i = 0; i < n; i++)
+        {
+            var c = snapshot[i];
+            snapshot[i] = null!;
+            if (!c.isDone && IsDue(c)) Step(c);
+        }
+        running.RemoveAll(c => c.isDone);
+    }
+
+    bool IsDue(Coroutine c)
+    {
+        var clock = loop.Clock;
+        if (clock.FrameCount <= c.YieldFrame) return false;
+        return c.Wait switch
+        {
+            Coroutine.WaitKind.NextFrame => true,
+            Coroutine.WaitKind.Seconds => clock.Time >= c.ResumeAt - 1e-9,
+            Coroutine.WaitKind.Until => Test(c, true),
+            Coroutine.WaitKind.While => Test(c, false),
+            Coroutine.WaitKind.Coroutine => c.WaitingFor!.isDone,
+            Coroutine.WaitKind.Task => c.WaitingTask!.IsCompleted,
+            _ => true,
+        };
+    }
+
+    static bool Test(Coroutine c, bool wanted)
+    {
+        try
+        {
+            return c.Predicate!() == wanted;
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+            c.Stop();
+            return false;
+        }
+    }
+
+    /// <summary>Advances a sequence up to its next wait (nested sequences run inline).</summary>
+    void Step(Coroutine c)
+    {
+        while (!c.isDone && c.Stack.Count > 0)
+        {
+            var top = c.Stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+                c.Stop();
+                return;
+            }
+            if (c.isDone) return;
+            if (!moved)
+            {
+                c.Stack.Pop();
+                continue;
+            }
+            var y = top.Current;
+            if (y is IEnumerator nested)
+            {
+                c.Stack.Push(nested);
+                continue;
+            }
+            SetWait(c, y);
+            return;
+        }
+        c.Stop();
+    }
+
+    void SetWait(Coroutine c, object? y)
+    {
+        var clock = loop.Clock;
+        c.YieldFrame = clock.FrameCount;
+        switch (y)
+        {
+            case WaitForSeconds w when w.seconds > 0f:
+                c.Wait = Coroutine.WaitKind.Seconds;
+                c.ResumeAt = clock.Time + w.seconds;
+                break;
+            case WaitUntil u:
+                c.Wait = Coroutine.WaitKind.Until;
+                c.Predicate = u.predicate;
+                break;
+            case WaitWhile w:
+                c.Wait = Coroutine.WaitKind.While;
+                c.Predicate = w.predicate;
+                break;
+            case Coroutine other:
+                c.Wait = Coroutine.WaitKind.Coroutine;
+                c.WaitingFor = other;
+                break;
+            case Task task:
+                c.Wait = Coroutine.WaitKind.Task;
+                c.WaitingTask = task;
+                break;
+            default:
+                c.Wait = Coroutine.WaitKind.NextFrame;
+                break;
+        }
+    }
+}

@@ -1,0 +1,137 @@
+using System.Collections;
+using Arena.Engine.Scene;
+using Arena.Engine.Timing;
+
+namespace Arena.Engine.Tests.Timing;
+
+public class CoroutineTests
+{
+    sealed class Runner : Behaviour
+    {
+        public int Calls;
+        public void Ping() => Calls++;
+    }
+
+    static Runner MakeRunner(out HeadlessHost host)
+    {
+        host = new HeadlessHost();
+        var r = new GameObject("runner").AddComponent<Runner>();
+        host.Step();
+        return r;
+    }
+
+    [Fact]
+    public void FirstStepRunsInsideTheStartingCall()
+    {
+        var r = MakeRunner(out var host);
+        using var _ = host;
+        var steps = new List<int>();
+        IEnumerator Seq() { steps.Add(1); yield return null; steps.Add(2); }
+
+        r.StartCoroutine(Seq());
+        Assert.Equal([1], steps);
+        host.Step();
+        Assert.Equal([1, 2], steps);
+    }
+
+    [Fact]
+    public void SequenceCanStopItselfFromInsideItsOwnStep()
+    {
+        var r = MakeRunner(out var host);
+        using var _ = host;
+        Coroutine? handle = null;
+        int after = 0;
+        IEnumerator Seq()
+        {
+            yield return null;
+            r.StopCoroutine(handle);
+            after++;
+            yield return null;
+            after++;
+        }
+
+        handle = r.StartCoroutine(Seq());
+        host.Step(3);
+
+        Assert.Equal(1, after);
+        Assert.True(handle.isDone);
+        r.StopCoroutine(handle);
+    }
+
+    [Fact]
+    public void HidingStopsSequencesAndShowingDoesNotResumeThem()
+    {
+        var r = MakeRunner(out var host);
+        using var _ = host;
+        int ticks = 0;
+        IEnumerator Seq() { while (true) { ticks++; yield return null; } }
+        r.StartCoroutine(Seq());
+        host.Step(2);
+        Assert.Equal(3, ticks);
+
+        r.gameObject.SetActive(false);
+        host.Step(2);
+        r.gameObject.SetActive(true);
+        host.Step(2);
+
+        Assert.Equal(3, ticks);
+    }
+
+    [Fact]
+    public void WaitForSecondsCountsGameTime_AndStandsStillAtTimeScaleZero()
+    {
+        var r = MakeRunner(out var host);
+        using var _ = host;
+        bool done = false;
+        IEnumerator Seq() { yield return new WaitForSeconds(0.5f); done = true; }
+        r.StartCoroutine(Seq());
+
+        Time.timeScale = 0f;
+        host.RunFor(2f);
+        Assert.False(done);
+
+        Time.timeScale = 1f;
+        host.RunFor(0.45f);
+        Assert.False(done);
+        host.RunFor(0.1f);
+        Assert.True(done);
+    }
+
+    [Fact]
+    public void DelayedCallSurvivesHiding_AndCancelsByName()
+    {
+        var r = MakeRunner(out var host);
+        using var _ = host;
+
+        r.Invoke(nameof(Runner.Ping), 0.2f);
+        r.gameObject.SetActive(false);
+        host.RunFor(0.3f);
+        Assert.Equal(1, r.Calls);
+
+        r.Invoke(nameof(Runner.Ping), 0.2f);
+        r.Invoke(nameof(Runner.Ping), 0.4f);
+        Assert.True(r.IsInvoking(nameof(Runner.Ping)));
+        r.CancelInvoke(nameof(Runner.Ping));
+        host.RunFor(1f);
+        Assert.Equal(1, r.Calls);
+        Assert.False(r.IsInvoking(nameof(Runner.Ping)));
+    }
+
+    [Fact]
+    public void NestedSequenceRunsInline_AndWaitUntilTestsEachFrame()
+    {
+        var r = MakeRunner(out var host);
+        using var _ = host;
+        var log = new List<string>();
+        bool gate = false;
+        IEnumerator Inner() { log.Add("inner"); yield return new WaitUntil(() => gate); log.Add("inner-done"); }
+        IEnumerator Outer() { log.Add("outer"); yield return Inner(); log.Add("outer-done"); }
+
+        r.StartCoroutine(Outer());
+        Assert.Equal(["outer", "inner"], log);
+        host.Step(3);
+        gate = true;
+        host.Step();
+        Assert.Equal(["outer", "inner", "inner-done", "outer-done"], log);
+    }
+}
