@@ -13,7 +13,7 @@ public sealed class DownloadCacheTests : IDisposable
     static readonly byte[] Content = Encoding.UTF8.GetBytes("{\"tables\":4}");
     static readonly uint ContentCrc = Crc32.HashToUInt32(Content);
 
-    readonly TempDataRoot root = new();
+    readonly TempDataDir root = new();
     readonly LogCapture log = new();
     int downloads;
     byte[] served = Content;
@@ -25,6 +25,8 @@ public sealed class DownloadCacheTests : IDisposable
         log.Dispose();
         root.Dispose();
     }
+
+    static string[] Files(string folder) => Directory.GetFiles(folder, "*", SearchOption.AllDirectories);
 
     DownloadCache NewCache() => new(Path.Combine(root.Path, DownloadCache.FolderName), (_, _, _) =>
     {
@@ -74,7 +76,7 @@ public sealed class DownloadCacheTests : IDisposable
         Assert.NotNull(request.error);
         Assert.Null(request.bundle);
         Assert.False(cache.IsVersionCached("gameconfig", V1));
-        Assert.Empty(root.Files());
+        Assert.Empty(Files(root.Path));
     }
 
     [Fact]
@@ -85,7 +87,7 @@ public sealed class DownloadCacheTests : IDisposable
         var e = await Assert.ThrowsAsync<BundleRequestException>(async () => await cache.Request(Address, V1, 0));
 
         Assert.IsType<TimeoutException>(e.InnerException);
-        Assert.Empty(root.Files());
+        Assert.Empty(Files(root.Path));
     }
 
     [Fact]
@@ -140,7 +142,7 @@ public sealed class DownloadCacheTests : IDisposable
     {
         await Assert.ThrowsAsync<BundleRequestException>(async () => await NewCache().Request(address, V1, 0));
         Assert.Equal(0, downloads);
-        Assert.Empty(root.Files());
+        Assert.Empty(Files(root.Path));
     }
 
     [Fact]

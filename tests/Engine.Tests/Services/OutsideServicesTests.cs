@@ -1,12 +1,11 @@
 using Arena.Engine.Logging;
 using Arena.Engine.Services;
-using Arena.Engine.Tests.Net;
 
 namespace Arena.Engine.Tests.Services;
 
 public sealed class OutsideServicesTests : IDisposable
 {
-    readonly TempDataRoot root = new();
+    readonly TempDataDir root = new();
 
     public void Dispose()
     {

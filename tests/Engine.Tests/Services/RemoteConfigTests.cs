@@ -1,11 +1,10 @@
 using Arena.Engine.Services;
-using Arena.Engine.Tests.Net;
 
 namespace Arena.Engine.Tests.Services;
 
 public sealed class RemoteConfigTests : IDisposable
 {
-    readonly TempDataRoot root = new();
+    readonly TempDataDir root = new();
     readonly RemoteConfig config = new();
 
     public void Dispose() => root.Dispose();
