@@ -1,0 +1,14 @@
+namespace Arena.Game.Actors;
+
+/// <summary>A fighter's fallback statistics, used when it is set up without a record.</summary>
+public class CharacterStatSO
+{
+    public CharacterStat stat = new();
+
+    public virtual CharacterStatSO InitNew(CharacterStatSO c)
+    {
+        var copy = new CharacterStatSO();
+        copy.stat.Clone(c.stat);
+        return copy;
+    }
+}
