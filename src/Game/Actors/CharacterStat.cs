@@ -54,6 +54,6 @@ public class CharacterStat
         hp += n * increasementData.hpInc;
     }
 
-    public override string ToString() =>
-        $"id {id}, level {level}, atk {atk}, hp {hp}, def {def}, critRate {critRate}, critDamage {critDamage}, movementSpeed {movementSpeed}, atkSpeed {atkSpeed}";
+    public override string ToString() => FormattableString.Invariant(
+        $"id {id}, level {level}, atk {atk}, hp {hp}, def {def}, critRate {critRate}, critDamage {critDamage}, movementSpeed {movementSpeed}, atkSpeed {atkSpeed}");
 }

@@ -1,0 +1,192 @@
+using System.Globalization;
+using Arena.Content.Data;
+using Arena.Engine.Logging;
+using Arena.Game.Actors;
+using Arena.Game.Data;
+using static Arena.Game.Tests.Data.SheetFixture;
+
+namespace Arena.Game.Tests.Actors;
+
+public class StatisticsTests
+{
+    // Base atk 10; band 0 adds 2 a level, band 1 adds 5 (levels 26–50).
+    static GSheetData BandedEnemy(object? critDamage = null) =>
+        EnemyTab(["Grunt", 10, 100, 5, 3, critDamage ?? "", 1.5, 4, ], (2, 10, 1), (5, 20, 2));
+
+    static EnemyDataStatSO Enemies(params GSheetData[] tabs)
+    {
+        var table = new EnemyDataStatSO();
+        Assert.True(table.ApplyData(tabs));
+        return table;
+    }
+
+    [Theory]
+    [InlineData(1, 10, 100, 5)]
+    [InlineData(25, 58, 340, 29)]
+    [InlineData(26, 135, 600, 55)]
+    [InlineData(50, 255, 1080, 103)]
+    public void Enemy_levels_scale_by_their_own_band_only(int level, int atk, int hp, int def)
+    {
+        CharacterStat stat = Enemies(BandedEnemy(), BandedEnemy()).GetStat(1, level);
+        Assert.Equal((atk, hp, def), (stat.atk, stat.hp, stat.def));
+        Assert.Equal((1, 0, 3, 1.5f, 4f), (stat.id, stat.level, stat.critRate, stat.atkSpeed, stat.movementSpeed));
+    }
+
+    [Theory]
+    [InlineData(51)]
+    [InlineData(-30)]
+    public void Enemy_levels_past_the_last_band_fail(int level) =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => Enemies(BandedEnemy()).GetStat(0, level));
+
+    [Fact]
+    public void Level_zero_gives_the_default_record_even_for_unknown_ids()
+    {
+        string expected = new CharacterStat(1, 0, 0, 250, 20, 0, 0, 7f, 1f).ToString();
+        Assert.Equal(expected, Enemies(BandedEnemy()).GetStat(9, 0).ToString());
+        Assert.Equal(expected, new PlayerDataStatSO().GetStat(9, 0).ToString());
+        Assert.Equal(expected, new CharacterDataStatSO().GetStat(9, 0).ToString());
+        Assert.Equal(new CharacterStat().ToString(), new CharacterDataStatSO().GetStat(0, 3).ToString());
+        Assert.Throws<ArgumentOutOfRangeException>(() => Enemies(BandedEnemy()).GetStat(1, 1));
+    }
+
+    [Theory]
+    [InlineData("", 100)]
+    [InlineData(" ", 100)]
+    [InlineData(130, 130)]
+    [InlineData("175", 175)]
+    public void Enemy_critical_damage_comes_from_the_sheet_or_defaults_to_100(object cell, int expected) =>
+        Assert.Equal(expected, Enemies(BandedEnemy(cell)).GetStat(0, 1).critDamage);
+
+    [Theory]
+    [InlineData(1, 40, 800, 60)]
+    [InlineData(200, 40 + 199 * 4, 800 + 199 * 60, 60 + 199 * 5)]
+    public void The_hero_scales_by_one_increment_at_every_level(int level, int atk, int hp, int def)
+    {
+        var hero = new PlayerDataStatSO();
+        Assert.True(hero.ApplyData([Tab(HeroHeader, ["Hero", 40, 800, 60, 15, 150, 1, 7, 4, 60, 5])]));
+        CharacterStat stat = hero.GetStat(0, level);
+        Assert.Equal((atk, hp, def, 15, 150), (stat.atk, stat.hp, stat.def, stat.critRate, stat.critDamage));
+        Assert.Equal(100, hero.stats[0].increasementData.toLevel);
+    }
+
+    [Fact]
+    public void Negative_defence_counts_as_none()
+    {
+        CharacterStat stat = Enemies(EnemyTab(["Soft", 10, 100, 5, 0, "", 1, 4], (1, 1, -3))).GetStat(0, 10);
+        Assert.Equal(0, stat.def);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(0)]
+    public void No_tabs_leave_the_table_as_it_was(int? length)
+    {
+        EnemyDataStatSO table = BuiltInStats.CreateEnemyStats();
+        List<EnemyDataStat> before = table.stats;
+        Assert.True(table.ApplyData(length is null ? null : new GSheetData[length.Value]));
+        Assert.Same(before, table.stats);
+    }
+
+    public static TheoryData<GSheetData, string> BrokenTabs => new()
+    {
+        { EnemyTab(["Bad", 10, 100, 5, 3, "", "fast", 4], (2, 10, 1)), "cell G2 (row 1, column 6): atkSpeed must be a finite decimal number, found \"fast\"" },
+        { EnemyTab(["Bad", 10, 100, 5, 3, "", "NaN", 4], (2, 10, 1)), "cell G2" },
+        { EnemyTab(["Bad", 10, 100, 5, 3, "", 1, "Infinity"], (2, 10, 1)), "cell H2" },
+        { EnemyTab(["Bad", 10, 100, 5, 3, "", 1, 4], (2, 10, 1), (2, "", 1)), "cell K3 (row 2, column 10): hpInc must be a whole number" },
+        { EnemyTab(["Bad", 10.5, 100, 5, 3, "", 1, 4], (2, 10, 1)), "cell B2" },
+        { Tab(EnemyHeader), "the whole tab: the tab needs a header row and at least one data row" },
+        { Tab(["name", "atk"], ["Short", 1]), "row 1, column 2" },
+        { Tab(EnemyHeader, ["Null", 10, 100, 5, 3, "", 1, 4, "", null, 1, 1]), "cell J2" },
+        { new GSheetData(), "no \"GoogleSheetData\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenTabs))]
+    public void A_broken_tab_keeps_the_whole_table_and_names_tab_and_cell(GSheetData broken, string detail)
+    {
+        EnemyDataStatSO table = BuiltInStats.CreateEnemyStats();
+        List<EnemyDataStat> before = table.stats;
+        using var log = new LogCapture();
+
+        Assert.False(table.ApplyData([BandedEnemy(), BandedEnemy(), broken, BandedEnemy()]));
+
+        Assert.Same(before, table.stats);
+        Assert.Equal(2400, table.GetStat(BuiltInStats.BossId, 1).hp);
+        string error = Assert.Single(log.Errors);
+        Assert.StartsWith("Enemy statistics sheet, tab 2, ", error);
+        Assert.Contains(detail, error);
+    }
+
+    [Fact]
+    public void Numbers_read_the_same_under_any_culture()
+    {
+        CultureInfo saved = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
+            var hero = new PlayerDataStatSO();
+            Assert.True(hero.ApplyData([Tab(HeroHeader, ["Hero", " 40 ", "+800", 60, 15, 150, "1.5", "7e0", 4, 60, 5])]));
+            CharacterStat stat = hero.GetStat(0, 1);
+            Assert.Equal((40, 800, 1.5f, 7f), (stat.atk, stat.hp, stat.atkSpeed, stat.movementSpeed));
+
+            using var log = new LogCapture();
+            Assert.False(hero.ApplyData([Tab(HeroHeader, ["Hero", 40, 800, 60, 15, 150, "1,5", 7, 4, 60, 5])]));
+            Assert.Contains("found \"1,5\"", Assert.Single(log.Errors));
+            Assert.Equal(1.5f, hero.GetStat(0, 1).atkSpeed);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = saved;
+        }
+    }
+
+    [Fact]
+    public void A_clone_shares_entries_and_filling_it_leaves_the_original()
+    {
+        EnemyDataStatSO original = BuiltInStats.CreateEnemyStats();
+        var clone = Assert.IsType<EnemyDataStatSO>(original.Clone());
+        Assert.NotSame(original.stats, clone.stats);
+        Assert.Equal(original.stats, clone.stats);
+
+        Assert.True(clone.ApplyData([BandedEnemy()]));
+        Assert.Single(clone.stats);
+        Assert.Equal(4, original.stats.Count);
+        Assert.IsType<PlayerDataStatSO>(new PlayerDataStatSO().Clone());
+    }
+
+    [Fact]
+    public void A_records_clone_takes_the_fighting_values_and_keeps_id_and_level()
+    {
+        var own = new CharacterStat(7, 3, 0, 0, 0, 0, 0, 0, 0);
+        own.Clone(new CharacterStat(1, 9, 11, 12, 13, 14, 15, 16f, 17f));
+        Assert.Equal(new CharacterStat(7, 3, 11, 12, 13, 14, 15, 16f, 17f).ToString(), own.ToString());
+
+        var asset = new CharacterStatSO { stat = new CharacterStat(1, 2, 3, 4, 5, 6, 7, 8f, 9f) };
+        CharacterStatSO copy = asset.InitNew(asset);
+        Assert.NotSame(asset.stat, copy.stat);
+        Assert.Equal(new CharacterStat(0, 0, 3, 4, 5, 6, 7, 8f, 9f).ToString(), copy.stat.ToString());
+    }
+
+    [Fact]
+    public void The_bundled_replies_fill_the_tables_with_the_built_in_values()
+    {
+        string folder = Path.Combine(AppContext.BaseDirectory, "data");
+        var enemies = new EnemyDataStatSO();
+        var hero = new PlayerDataStatSO();
+        using var log = new LogCapture();
+
+        Assert.True(enemies.ApplyData(TableReply.Parse(File.ReadAllText(Path.Combine(folder, "enemy-stats.json")))));
+        Assert.True(hero.ApplyData(TableReply.Parse(File.ReadAllText(Path.Combine(folder, "hero-stats.json")))));
+
+        Assert.Empty(log.Errors);
+        EnemyDataStatSO builtInEnemies = BuiltInStats.CreateEnemyStats();
+        Assert.Equal(4, enemies.stats.Count);
+        for (int id = 0; id < enemies.stats.Count; id++)
+            foreach (int level in new[] { 1, 25, 26, 60, 100 })
+                Assert.Equal(builtInEnemies.GetStat(id, level).ToString(), enemies.GetStat(id, level).ToString());
+        Assert.Throws<ArgumentOutOfRangeException>(() => enemies.GetStat(BuiltInStats.BossId, 101));
+        PlayerDataStatSO builtInHero = BuiltInStats.CreateHeroStats();
+        foreach (int level in new[] { 1, 10, 100 })
+            Assert.Equal(builtInHero.GetStat(0, level).ToString(), hero.GetStat(BuiltInStats.HeroId, level).ToString());
+    }
+}
