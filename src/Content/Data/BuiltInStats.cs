@@ -18,6 +18,7 @@ public static class BuiltInStats
 
     public static PlayerDataStatSO CreateHeroStats() => new()
     {
+        name = "HeroStats",
         stats =
         [
             new PlayerStatData
@@ -30,6 +31,7 @@ public static class BuiltInStats
 
     public static EnemyDataStatSO CreateEnemyStats() => new()
     {
+        name = "EnemyStats",
         stats =
         [
             Enemy(MinionId, atk: 60, hp: 80, def: 0, critRate: 0, critDamage: 100, atkSpeed: 1f, movementSpeed: 5.5f,

@@ -1,4 +1,5 @@
 using Arena.Engine.Logging;
+using Arena.Engine.Scene;
 using Arena.Game.Data;
 using Arena.Game.Frame;
 
@@ -8,12 +9,12 @@ namespace Arena.Game.Actors;
 /// A statistics table: per fighter id a base record and level increments. Runtime copies come from
 /// <see cref="Clone"/>; a copy is filled from its sheet by <see cref="ApplyData"/>.
 /// </summary>
-public class CharacterDataStatSO
+public class CharacterDataStatSO : DataAsset
 {
     /// <summary>The record of level 0, whatever the id (the table is not consulted).</summary>
     public static CharacterStat DefaultStat() => new(1, 0, 0, 250, 20, 0, 0, 7f, 1f);
 
-    public virtual CharacterDataStatSO Clone() => new();
+    public virtual CharacterDataStatSO Clone() => new() { name = name };
 
     public virtual CharacterStat GetStat(int id, int level) => level == 0 ? DefaultStat() : new CharacterStat();
 

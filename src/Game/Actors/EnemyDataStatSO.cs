@@ -13,7 +13,7 @@ public class EnemyDataStatSO : CharacterDataStatSO
     public List<EnemyDataStat> stats = new();
 
     /// <summary>A new table sharing this table's entries.</summary>
-    public override CharacterDataStatSO Clone() => new EnemyDataStatSO { stats = new List<EnemyDataStat>(stats) };
+    public override CharacterDataStatSO Clone() => new EnemyDataStatSO { name = name, stats = new List<EnemyDataStat>(stats) };
 
     /// <exception cref="ArgumentOutOfRangeException">An unknown id, or a level beyond the entry's bands.</exception>
     public override CharacterStat GetStat(int id, int level) => ScaledStat(stats, id, level, "enemy statistics");

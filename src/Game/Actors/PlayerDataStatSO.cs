@@ -10,7 +10,7 @@ public class PlayerDataStatSO : CharacterDataStatSO
     public List<PlayerStatData> stats = new();
 
     /// <summary>A new table sharing this table's entries.</summary>
-    public override CharacterDataStatSO Clone() => new PlayerDataStatSO { stats = new List<PlayerStatData>(stats) };
+    public override CharacterDataStatSO Clone() => new PlayerDataStatSO { name = name, stats = new List<PlayerStatData>(stats) };
 
     /// <exception cref="ArgumentOutOfRangeException">An unknown id.</exception>
     public override CharacterStat GetStat(int id, int level) => ScaledStat(stats, id, level, "hero statistics");

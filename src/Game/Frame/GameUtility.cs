@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
+using Arena.Engine.Storage;
 
 namespace Arena.Game.Frame;
 
@@ -22,6 +23,9 @@ public static partial class GameUtility
     public const string FACE_STATE_NORMAL = "normal";
     const string zerozero = "00";
     const string zero = "0";
+
+    /// <summary>Settings key of the per-installation identifier behind <see cref="generateDeviceUniqueIdentifier"/>.</summary>
+    public const string DEVICE_ID_KEY = "DeviceId";
 
     static readonly (int Value, string Symbol)[] RomanDigits =
     [
@@ -135,5 +139,21 @@ public static partial class GameUtility
         ArgumentNullException.ThrowIfNull(input);
         if (input.Length == 0) return "";
         return Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(input)));
+    }
+
+    /// <summary>
+    /// An identifier of this installation: a random value made on first use and kept in the settings
+    /// store, returned as its MD5 text (32 lowercase hex digits). No hardware or telephony identity is
+    /// read, so <paramref name="oldBehavior"/> no longer changes anything.
+    /// </summary>
+    public static string generateDeviceUniqueIdentifier(bool oldBehavior)
+    {
+        string id = PlayerPrefs.GetString(DEVICE_ID_KEY);
+        if (id.Length == 0)
+        {
+            id = Guid.NewGuid().ToString("N");
+            PlayerPrefs.SetString(DEVICE_ID_KEY, id);
+        }
+        return getMd5Hash(id);
     }
 }
