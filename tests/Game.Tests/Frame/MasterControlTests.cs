@@ -1,3 +1,4 @@
+using Arena.Content.Demo;
 using Arena.Engine;
 using Arena.Engine.Logging;
 using Arena.Engine.Scene;
@@ -115,6 +116,14 @@ public sealed class MasterControlTests : IDisposable
         Assert.Empty(GUI.Labels);
         host.Step();
         Assert.Equal("FPS: 4", GUI.Labels[^1].text);
+    }
+
+    [Fact]
+    public void The_demo_scene_shows_the_counter_at_the_target_rate()
+    {
+        using var host = new HeadlessHost([new SceneDefinition("Demo", DemoGame.Build)]);
+        host.RunFor(1.1f);
+        Assert.Equal("FPS: 60", GUI.Labels[^1].text);
     }
 
     [Fact]
