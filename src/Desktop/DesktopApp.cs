@@ -1,0 +1,110 @@
+using Arena.Content.Scenes;
+using Arena.Desktop.Rendering;
+using Arena.Engine;
+using Arena.Engine.Logging;
+using Arena.Engine.Rendering;
+using Raylib_cs;
+
+namespace Arena.Desktop;
+
+/// <summary>
+/// The window: a resizable 1280×720 "Arena" window at 60 fps that drives the game loop and
+/// draws it. Escape never closes it (it is the game's back key); the close button does.
+/// </summary>
+public sealed class DesktopApp : IDisposable, IFrameBackend
+{
+    readonly Options options;
+    readonly GameLoop loop;
+    readonly WorldRenderer renderer;
+    bool screenshotDue;
+
+    /// <summary>Drawn inside the 3D pass, after the shapes.</summary>
+    public List<IWorldPass> WorldPasses { get; } = new();
+
+    /// <summary>Drawn on the screen after the 3D pass, before the immediate-mode labels.</summary>
+    public List<IScreenPass> ScreenPasses { get; } = new();
+
+    /// <summary>Run at step 1 of each frame to read devices into the engine's input state.</summary>
+    public List<Action> InputPollers { get; } = new();
+
+    public DesktopApp(Options options)
+    {
+        this.options = options;
+        RaylibLog.Install();
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(1280, 720, "Arena");
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        renderer = new WorldRenderer();
+        loop = new GameLoop(GameScenes.BuildList) { Backend = this };
+        loop.Scenes.LoadScene(0);
+    }
+
+    public int Run()
+    {
+        int frames = 0;
+        int lastRate = -2;
+        while (!Raylib.WindowShouldClose() && !Application.quitRequested)
+        {
+            if (Application.targetFrameRate != lastRate)
+            {
+                lastRate = Application.targetFrameRate;
+                Raylib.SetTargetFPS(lastRate > 0 ? lastRate : 60);
+            }
+            frames++;
+            screenshotDue = options.Screenshot != null && options.Frames == frames;
+            Screen.width = Raylib.GetScreenWidth();
+            Screen.height = Raylib.GetScreenHeight();
+            // The first frame has no real elapsed time yet; later ones use the window's clock.
+            loop.Tick(frames == 1 ? 1f / 60f : Raylib.GetFrameTime());
+            if (options.Frames != null && frames >= options.Frames) break;
+        }
+        Debug.Log($"Window closed after {frames} frames.");
+        return 0;
+    }
+
+    void IFrameBackend.PollInput()
+    {
+        foreach (var poll in InputPollers) poll();
+    }
+
+    void IFrameBackend.Draw()
+    {
+        Raylib.BeginDrawing();
+        var cam = Camera.main;
+        Raylib.ClearBackground(RenderMath.ToRaylib(cam?.backgroundColor ?? new Engine.Color(0.1f, 0.1f, 0.12f)));
+        var context = new RenderContext(loop, cam, Screen.width, Screen.height);
+        if (cam != null)
+        {
+            Raylib.BeginMode3D(RenderMath.ToRaylibCamera(cam));
+            renderer.DrawShapes(loop);
+            foreach (var pass in WorldPasses) pass.DrawWorld(context);
+            Raylib.EndMode3D();
+        }
+        foreach (var pass in ScreenPasses) pass.DrawScreen(context);
+        loop.RunGuiPass();
+        GuiRenderer.DrawLabels();
+        if (screenshotDue) SaveScreenshot(options.Screenshot!);
+        Raylib.EndDrawing();
+    }
+
+    static void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        // Queued 2D draws reach the framebuffer only when the batch is flushed.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (ok) Debug.Log($"Screenshot saved to '{full}'.");
+        else Debug.LogError($"Screenshot could not be saved to '{full}'.");
+    }
+
+    public void Dispose()
+    {
+        loop.Dispose();
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,41 @@
+using System.Globalization;
+
+namespace Arena.Desktop;
+
+/// <summary>The command line: --data-dir DIR, --frames N, --screenshot FILE.png, --headless, --check-image FILE.png.</summary>
+public sealed record Options(string? DataDir, int? Frames, string? Screenshot, bool Headless, string? CheckImage)
+{
+    public static Options Parse(IReadOnlyList<string> args)
+    {
+        string? dataDir = null, screenshot = null, checkImage = null;
+        int? frames = null;
+        bool headless = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Next() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{a} needs a value.");
+            switch (a)
+            {
+                case "--data-dir": dataDir = Next(); break;
+                case "--screenshot": screenshot = Next(); break;
+                case "--check-image": checkImage = Next(); break;
+                case "--headless": headless = true; break;
+                case "--frames":
+                    var text = Next();
+                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+                        throw new ArgumentException($"--frames takes a positive whole number, not '{text}'.");
+                    frames = n;
+                    break;
+                default:
+                    if (a.StartsWith("--data-dir=", StringComparison.Ordinal)) dataDir = a["--data-dir=".Length..];
+                    else throw new ArgumentException($"Unknown option '{a}'.");
+                    break;
+            }
+        }
+        return new Options(dataDir, frames, screenshot, headless, checkImage);
+    }
+
+    public const string Usage =
+        "Usage: Arena.Desktop [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--headless]\n" +
+        "       Arena.Desktop --check-image FILE.png   (exit 1 when the picture is missing or a single colour)";
+}
