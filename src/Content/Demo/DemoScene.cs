@@ -20,6 +20,7 @@ public static class DemoScene
     public static void Build()
     {
         BuildCore();
+        DemoGame.Build();
     }
 
     static void BuildCore()
@@ -104,12 +105,12 @@ public sealed class TaskOrbiter : Behaviour
 /// <summary>A title in the corner, drawn by the immediate-mode GUI pass.</summary>
 public sealed class DemoLabel : Behaviour
 {
-    readonly GUIStyle title = new() { fontSize = 28, fontStyle = FontStyle.Bold, textColor = new Color(0.95f, 0.95f, 0.9f) };
+    readonly GUIStyle title = new() { fontSize = 28, fontStyle = FontStyle.Bold, textColor = new Color(0.95f, 0.95f, 0.9f), alignment = TextAnchor.LowerLeft };
     readonly GUIStyle hint = new() { fontSize = 16, textColor = new Color(0.75f, 0.8f, 0.85f), alignment = TextAnchor.LowerRight };
 
     public override void OnGUI()
     {
-        GUI.Label(new Rect(20, 20, 600, 40), "Arena - engine demo", title);
+        GUI.Label(new Rect(16, 0, 600, Screen.height - 12), "Arena - engine demo", title);
         GUI.Label(new Rect(0, 0, Screen.width - 16, Screen.height - 12), $"frame {Time.frameCount}", hint);
     }
 }
