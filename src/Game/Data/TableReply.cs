@@ -17,10 +17,10 @@ public static class TableReply
     public static GSheetData[] Parse(string json)
     {
         ArgumentNullException.ThrowIfNull(json);
-        GSheetData?[]? tabs;
+        GSheetData[]? tabs;
         try
         {
-            tabs = JsonSerializer.Deserialize<GSheetData?[]>(json, Options);
+            tabs = JsonSerializer.Deserialize<GSheetData[]>(json, Options);
         }
         catch (JsonException e)
         {
@@ -28,8 +28,8 @@ public static class TableReply
             throw new FormatException($"Table reply rejected: {e.Message}{where}", e);
         }
         if (tabs is null) throw new FormatException("Table reply rejected: the body is null, not an array of tabs.");
-        int missing = Array.IndexOf(tabs, null);
+        int missing = Array.FindIndex(tabs, tab => tab is null);
         if (missing >= 0) throw new FormatException($"Table reply rejected: tab {missing} is null, not an object.");
-        return tabs!;
+        return tabs;
     }
 }
