@@ -121,9 +121,9 @@ public sealed class MasterControlTests : IDisposable
     [Fact]
     public void The_demo_scene_shows_the_counter_at_the_target_rate()
     {
-        using var host = new HeadlessHost([new SceneDefinition("Demo", DemoGame.Build)]);
+        using var host = new HeadlessHost([new SceneDefinition("Demo", DemoScene.Build)]);
         host.RunFor(1.1f);
-        Assert.Equal("FPS: 60", GUI.Labels[^1].text);
+        Assert.Contains(GUI.Labels, l => l.text == "FPS: 60" && l.color == Color.white);
     }
 
     [Fact]
