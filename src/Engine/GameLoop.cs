@@ -49,6 +49,8 @@ public sealed class GameLoop : IDisposable
 
     public static bool HasCurrent => (threadCurrent ?? lastMade) is { disposed: false };
 
+    public bool IsDisposed => disposed;
+
     public Clock Clock { get; }
     public SceneRunner Scenes { get; }
     public FrameSynchronizationContext Context { get; }

@@ -81,6 +81,7 @@ public abstract class Component
 /// <summary>Presence tests: null, destroyed objects and destroyed components count as absent.</summary>
 public static class ObjectPresence
 {
-    public static bool IsAlive(this GameObject? obj) => obj is { destroyed: false };
-    public static bool IsAlive(this Component? c) => c is { destroyed: false } && c.gameObjectOrNull is { destroyed: false };
+    /// <summary>Objects of a disposed loop count as gone too, so singletons never outlive their world.</summary>
+    public static bool IsAlive(this GameObject? obj) => obj is { destroyed: false } && !obj.loop.IsDisposed;
+    public static bool IsAlive(this Component? c) => c is { destroyed: false } && c.gameObjectOrNull is { } go && go.IsAlive();
 }

@@ -63,6 +63,19 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void ObjectsOfADisposedLoopCountAsGone()
+    {
+        GameObject survivor;
+        using (new HeadlessHost())
+        {
+            survivor = new GameObject("singleton");
+            Assert.True(survivor.IsAlive());
+        }
+        Assert.False(survivor.IsAlive());
+        Assert.False(survivor.transform.IsAlive());
+    }
+
+    [Fact]
     public void InstantiateBuildsWithHooksHeldUntilParented()
     {
         using var host = new HeadlessHost();
