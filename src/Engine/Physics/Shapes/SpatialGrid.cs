@@ -1,0 +1,170 @@
+namespace Arena.Engine.Physics.Shapes;
+
+/// <summary>
+/// Uniform grid over the ground plane (x, z), hashed into a fixed bucket table so the arena needs no
+/// declared extent. Entries are proxy ids with their boxes; an entry spanning many cells (a floor) goes
+/// to a short list that every query scans instead. Buffers only grow, so steady-state updates and
+/// queries allocate nothing.
+/// </summary>
+internal sealed class SpatialGrid
+{
+    const int BucketCount = 4096;
+    const int MaxCellsPerEntry = 64;
+
+    readonly float cellSize;
+    readonly float invCell;
+    readonly int[][] buckets = new int[BucketCount][];
+    readonly int[] bucketCounts = new int[BucketCount];
+    readonly List<int> large = [];
+
+    Aabb[] boxes = new Aabb[64];
+    CellRange[] ranges = new CellRange[64];
+    byte[] state = new byte[64];
+    int[] visited = new int[64];
+    int queryStamp;
+
+    const byte Absent = 0, InCells = 1, InLarge = 2;
+
+    public SpatialGrid(float cellSize = 4f)
+    {
+        this.cellSize = cellSize;
+        invCell = 1f / cellSize;
+    }
+
+    public float CellSize => cellSize;
+
+    readonly record struct CellRange(int X0, int Z0, int X1, int Z1)
+    {
+        public int Count => (X1 - X0 + 1) * (Z1 - Z0 + 1);
+    }
+
+    public bool Contains(int id) => id < state.Length && state[id] != Absent;
+
+    public ref readonly Aabb BoxOf(int id) => ref boxes[id];
+
+    /// <summary>Inserts or moves entry <paramref name="id"/>; only touches buckets when its cells change.</summary>
+    public void Set(int id, in Aabb box)
+    {
+        EnsureCapacity(id + 1);
+        var range = RangeOf(in box);
+        boxes[id] = box;
+        bool isLarge = range.Count > MaxCellsPerEntry;
+        if (state[id] == InCells && !isLarge && range == ranges[id]) return;
+        if (state[id] == InLarge && isLarge) return;
+        Remove(id);
+        boxes[id] = box;
+        if (isLarge)
+        {
+            large.Add(id);
+            state[id] = InLarge;
+            return;
+        }
+        ranges[id] = range;
+        state[id] = InCells;
+        for (int x = range.X0; x <= range.X1; x++)
+        for (int z = range.Z0; z <= range.Z1; z++)
+            AddToBucket(Bucket(x, z), id);
+    }
+
+    public void Remove(int id)
+    {
+        if (id >= state.Length) return;
+        if (state[id] == InLarge) large.Remove(id);
+        else if (state[id] == InCells)
+        {
+            var r = ranges[id];
+            for (int x = r.X0; x <= r.X1; x++)
+            for (int z = r.Z0; z <= r.Z1; z++)
+                RemoveFromBucket(Bucket(x, z), id);
+        }
+        state[id] = Absent;
+    }
+
+    /// <summary>
+    /// Ids whose boxes overlap <paramref name="box"/>, each once, ascending, written to
+    /// <paramref name="results"/> (grown when full). Returns the count.
+    /// </summary>
+    public int Query(in Aabb box, ref int[] results)
+    {
+        int stamp = ++queryStamp;
+        if (stamp == int.MaxValue)
+        {
+            Array.Clear(visited);
+            queryStamp = stamp = 1;
+        }
+        int count = 0;
+        var r = RangeOf(in box);
+        if (r.Count > BucketCount)
+        {
+            // A query wider than the table would visit every bucket many times: scan the entries instead.
+            for (int id = 0; id < state.Length; id++)
+                if (state[id] != Absent && boxes[id].Overlaps(in box)) Append(ref results, ref count, id);
+            return count;
+        }
+        for (int x = r.X0; x <= r.X1; x++)
+        for (int z = r.Z0; z <= r.Z1; z++)
+        {
+            int b = Bucket(x, z);
+            var items = buckets[b];
+            for (int i = 0, n = bucketCounts[b]; i < n; i++)
+            {
+                int id = items[i];
+                if (visited[id] == stamp) continue;
+                visited[id] = stamp;
+                if (boxes[id].Overlaps(in box)) Append(ref results, ref count, id);
+            }
+        }
+        foreach (int id in large)
+            if (boxes[id].Overlaps(in box)) Append(ref results, ref count, id);
+        // Ascending ids make results independent of bucket layout and insertion history.
+        Array.Sort(results, 0, count);
+        return count;
+    }
+
+    static void Append(ref int[] results, ref int count, int id)
+    {
+        if (count == results.Length) Array.Resize(ref results, Math.Max(16, results.Length * 2));
+        results[count++] = id;
+    }
+
+    CellRange RangeOf(in Aabb box) => new(
+        Cell(box.Min.X), Cell(box.Min.Z), Cell(box.Max.X), Cell(box.Max.Z));
+
+    int Cell(float v)
+    {
+        float c = MathF.Floor(v * invCell);
+        return c < -1e8f ? -100_000_000 : c > 1e8f ? 100_000_000 : (int)c;
+    }
+
+    static int Bucket(int x, int z) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & (BucketCount - 1);
+
+    void AddToBucket(int b, int id)
+    {
+        var items = buckets[b] ??= new int[4];
+        if (bucketCounts[b] == items.Length) Array.Resize(ref buckets[b], items.Length * 2);
+        buckets[b][bucketCounts[b]++] = id;
+    }
+
+    void RemoveFromBucket(int b, int id)
+    {
+        var items = buckets[b];
+        int n = bucketCounts[b];
+        for (int i = 0; i < n; i++)
+        {
+            if (items[i] != id) continue;
+            items[i] = items[n - 1];
+            bucketCounts[b] = n - 1;
+            return;
+        }
+    }
+
+    void EnsureCapacity(int n)
+    {
+        if (n <= state.Length) return;
+        int size = Math.Max(n, state.Length * 2);
+        Array.Resize(ref boxes, size);
+        Array.Resize(ref ranges, size);
+        Array.Resize(ref state, size);
+        Array.Resize(ref visited, size);
+    }
+}

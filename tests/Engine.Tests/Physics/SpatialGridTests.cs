@@ -1,0 +1,46 @@
+using System.Numerics;
+using Arena.Engine.Physics.Shapes;
+
+namespace Arena.Engine.Tests.Physics;
+
+public class SpatialGridTests
+{
+    [Fact]
+    public void Queries_match_a_brute_force_scan_through_moves_and_removals()
+    {
+        Random.InitState(7);
+        var grid = new SpatialGrid(4f);
+        var boxes = new Aabb?[300];
+        for (int i = 0; i < boxes.Length; i++) Place(i);
+        var results = new int[4];
+        for (int round = 0; round < 200; round++)
+        {
+            int id = Random.Range(0, boxes.Length);
+            if (Random.value < 0.2f)
+            {
+                grid.Remove(id);
+                boxes[id] = null;
+            }
+            else Place(id);
+            var q = RandomBox(Random.Range(0.5f, 30f));
+            int count = grid.Query(in q, ref results);
+            var expected = Enumerable.Range(0, boxes.Length).Where(i => boxes[i] is { } b && b.Overlaps(in q)).ToArray();
+            Assert.Equal(expected, results.Take(count).ToArray());
+        }
+
+        void Place(int i)
+        {
+            // A few floors spanning the whole arena take the large-entry path.
+            var b = i % 50 == 0 ? new Aabb(new Vector3(-60, -1, -60), new Vector3(60, 0, 60)) : RandomBox(Random.Range(0.2f, 6f));
+            boxes[i] = b;
+            grid.Set(i, in b);
+        }
+    }
+
+    static Aabb RandomBox(float size)
+    {
+        var c = new Vector3(Random.Range(-50f, 50f), Random.Range(-2f, 2f), Random.Range(-50f, 50f));
+        var h = new Vector3(size * 0.5f);
+        return new Aabb(c - h, c + h);
+    }
+}
