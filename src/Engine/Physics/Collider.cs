@@ -1,9 +1,117 @@
+using System.Numerics;
+using Arena.Engine.Logging;
+using Arena.Engine.Physics.Shapes;
 using Arena.Engine.Scene;
 
 namespace Arena.Engine.Physics;
 
-/// <summary>A physics shape on an object; the shapes and the world that steps them build on this.</summary>
+/// <summary>
+/// A physics shape on an object. While the collider is enabled and its object shown it takes part
+/// in queries and contacts; hiding or disabling it drops its contacts at once. Shape parameters are
+/// local to the object and follow its transform (position, rotation, scale).
+/// </summary>
 public abstract class Collider : Component
 {
-    public bool isTrigger { get; set; }
+    static int uidCounter;
+
+    bool trigger;
+    internal readonly int uid = Interlocked.Increment(ref uidCounter);
+    internal PhysicsWorld? world;
+    internal int proxy = -1;
+    internal long syncedStamp = -1;
+    internal int syncedVersion = -1;
+    internal int version;
+    internal WorldShape shape;
+    internal Aabb box;
+    internal bool moved;
+    internal Vector3 sweep;
+    internal readonly List<Collider> touching = new(2);
+    Rigidbody? body;
+    int bodyVersion = -1;
+
+    internal override bool TakesFrameHooks => false;
+
+    /// <summary>A trigger reports contacts but pushes nothing and is not pushed.</summary>
+    public bool isTrigger
+    {
+        get => trigger;
+        set
+        {
+            if (trigger == value) return;
+            trigger = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>The rigid body on this object or its nearest ancestor that has one, if any.</summary>
+    public Rigidbody? attachedRigidbody
+    {
+        get
+        {
+            int v = world?.bodyVersion ?? -2;
+            if (v != bodyVersion || v == -2)
+            {
+                body = ResolveBody();
+                bodyVersion = v;
+            }
+            return body;
+        }
+    }
+
+    /// <summary>The world-space axis-aligned box around the shape, from the current transform.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            var b = ComputeShape().Bounds;
+            return new Bounds((b.Min + b.Max) * 0.5f, b.Max - b.Min);
+        }
+    }
+
+    /// <summary>The point of the collider nearest to <paramref name="point"/>; the point itself when inside.</summary>
+    public Vector3 ClosestPoint(Vector3 point) => ComputeShape().ClosestPoint(point);
+
+    internal WorldShape ComputeShape() => BuildShape(transform.localToWorldMatrix, transform.rotation, Abs(transform.lossyScale));
+
+    internal abstract WorldShape BuildShape(in Matrix4x4 world, Quaternion rotation, Vector3 scale);
+
+    /// <summary>Live: enabled, shown and not destroyed.</summary>
+    internal bool IsLive => enableCalled && !destroyed && gameObjectOrNull is { destroyed: false };
+
+    Rigidbody? ResolveBody()
+    {
+        for (var t = gameObjectOrNull?.transform; t != null; t = t.parent)
+        {
+            var rb = t.gameObject.GetComponent<Rigidbody>();
+            if (rb != null && rb.IsLive) return rb;
+        }
+        return null;
+    }
+
+    public override void OnEnable() => gameObject.loop.GetSystem<PhysicsWorld>().Register(this);
+
+    public override void OnDisable() => world?.Unregister(this);
+
+    /// <summary>Shape setters refuse values that would poison the world, with one line naming the object.</summary>
+    protected bool Accept(float value, string what, bool allowZero = true)
+    {
+        if (float.IsFinite(value) && (value > 0f || (allowZero && value == 0f))) return true;
+        Debug.LogError($"Refused {what} {value} for collider '{gameObjectOrNull?.name}'.");
+        return false;
+    }
+
+    protected bool Accept(Vector3 value, string what)
+    {
+        if (float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z)) return true;
+        Debug.LogError($"Refused {what} {value} for collider '{gameObjectOrNull?.name}'.");
+        return false;
+    }
+
+    protected void ShapeChanged()
+    {
+        version++;
+        world?.MarkDirty();
+    }
+
+    static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
 }

@@ -61,6 +61,9 @@ public sealed class Transform : Component
         return false;
     }
 
+    /// <summary>The newest stamp handed to any transform: unchanged means no transform was written.</summary>
+    internal static long LatestStamp => stampCounter;
+
     /// <summary>Grows whenever this transform or one of its ancestors is written.</summary>
     public long changeStamp
     {

@@ -20,6 +20,7 @@ internal static class ShapeMath
     {
         var local = ToLocal(in box, p);
         var clamped = Vector3.Clamp(local, -box.HalfExtents, box.HalfExtents);
+        if (clamped == local) return p;
         return box.Center + Vector3.Transform(clamped, box.Rotation);
     }
 

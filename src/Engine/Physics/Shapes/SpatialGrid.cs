@@ -35,7 +35,7 @@ internal sealed class SpatialGrid
 
     readonly record struct CellRange(int X0, int Z0, int X1, int Z1)
     {
-        public int Count => (X1 - X0 + 1) * (Z1 - Z0 + 1);
+        public long Count => (long)(X1 - X0 + 1) * (Z1 - Z0 + 1);
     }
 
     public bool Contains(int id) => id < state.Length && state[id] != Absent;

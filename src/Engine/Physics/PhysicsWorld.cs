@@ -1,0 +1,420 @@
+using System.Numerics;
+using Arena.Engine.Logging;
+using Arena.Engine.Physics.Shapes;
+using Arena.Engine.Scene;
+
+namespace Arena.Engine.Physics;
+
+/// <summary>
+/// The physics of one game loop, stepped at the fixed rate. A step: move the rigid bodies (pending
+/// moves, else velocity and gravity), push dynamic solids out of other solids, then find the pairs
+/// that began touching and call <c>OnTriggerEnter</c> on every enabled component of both objects,
+/// once per begun contact. A pair counts when at least one side is a trigger and the two are not
+/// parts of one object or one rigid body; no rigid body is needed (a trigger placed on a static
+/// wall reports it). Contacts are re-examined only for colliders that moved, changed, or were shown,
+/// so a resting pair stays begun. Fast colliders are swept in sub-steps so thin walls are not crossed
+/// unseen. Objects shown or made inside a callback take part from the next step.
+/// </summary>
+public sealed class PhysicsWorld : EngineSystem
+{
+    public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
+
+    internal readonly SpatialGrid grid = new(4f);
+    readonly List<Collider> colliders = new();
+    readonly List<Rigidbody> bodies = new();
+    readonly List<int> freeProxies = new();
+    readonly HashSet<long> ignored = new();
+    readonly List<Collider> moved = new();
+    readonly List<Collider> dynamicSolids = new();
+    readonly List<(Collider A, Collider B)> events = new();
+    readonly List<Collider> found = new();
+    readonly List<RaycastHit> hits = new();
+    Collider?[] byProxy = new Collider?[64];
+    int proxyCount;
+    int[] candidates = new int[64];
+    long syncedGlobalStamp = -1;
+    bool dirty = true;
+    int stepIndex;
+
+    internal int bodyVersion;
+
+    /// <summary>Grows whenever a collider joins, leaves or changes; navigation rebuilds on it.</summary>
+    internal int layoutVersion;
+
+    public Vector3 gravity { get; set; } = DefaultGravity;
+
+    /// <summary>The colliders taking part now, for the debug overlay and navigation.</summary>
+    public IReadOnlyList<Collider> Colliders => colliders;
+
+    internal void MarkDirty()
+    {
+        dirty = true;
+        layoutVersion++;
+    }
+
+    internal void Register(Collider c)
+    {
+        if (c.proxy >= 0) return;
+        c.world = this;
+        if (freeProxies.Count > 0)
+        {
+            c.proxy = freeProxies[^1];
+            freeProxies.RemoveAt(freeProxies.Count - 1);
+        }
+        else
+        {
+            if (proxyCount == byProxy.Length) Array.Resize(ref byProxy, proxyCount * 2);
+            c.proxy = proxyCount++;
+        }
+        byProxy[c.proxy] = c;
+        c.syncedStamp = -1;
+        colliders.Add(c);
+        MarkDirty();
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.proxy < 0) return;
+        DropContacts(c);
+        grid.Remove(c.proxy);
+        byProxy[c.proxy] = null;
+        freeProxies.Add(c.proxy);
+        c.proxy = -1;
+        colliders.Remove(c);
+        MarkDirty();
+    }
+
+    internal void Register(Rigidbody b)
+    {
+        if (b.world == this) return;
+        b.world = this;
+        bodies.Add(b);
+        bodyVersion++;
+        MarkDirty();
+    }
+
+    internal void Unregister(Rigidbody b)
+    {
+        if (b.world != this) return;
+        b.world = null;
+        bodies.Remove(b);
+        bodyVersion++;
+        MarkDirty();
+    }
+
+    /// <summary>Suppresses (or restores) contacts and trigger enters of the pair; queries still see both.</summary>
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        if (a == b) return;
+        long key = PairKey(a, b);
+        if (ignore)
+        {
+            if (!ignored.Add(key)) return;
+            if (a.touching.Remove(b)) b.touching.Remove(a);
+        }
+        else if (ignored.Remove(key))
+        {
+            // A pair that still overlaps begins at the next step.
+            MarkMoved(a);
+            MarkMoved(b);
+        }
+    }
+
+    public bool GetIgnoreCollision(Collider a, Collider b) => ignored.Contains(PairKey(a, b));
+
+    static long PairKey(Collider a, Collider b) =>
+        a.uid < b.uid ? ((long)a.uid << 32) | (uint)b.uid : ((long)b.uid << 32) | (uint)a.uid;
+
+    protected internal override void FixedStep(float fixedDeltaTime)
+    {
+        stepIndex++;
+        Sync(false);
+        Integrate(fixedDeltaTime);
+        Sync(true);
+        ResolveSolids();
+        DetectContacts();
+        Dispatch();
+    }
+
+    /// <summary>
+    /// Brings world shapes and the grid up to date with the transforms. Inside a step, colliders of
+    /// bodies that the step moved also record the way back to where they started, for sweeping.
+    /// </summary>
+    void Sync(bool withSweep)
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            long stamp = c.transform.changeStamp;
+            if (stamp == c.syncedStamp && c.version == c.syncedVersion) continue;
+            c.syncedStamp = stamp;
+            c.syncedVersion = c.version;
+            c.shape = c.ComputeShape();
+            c.box = c.shape.Bounds;
+            grid.Set(c.proxy, in c.box);
+            if (withSweep && c.attachedRigidbody is { } body && body.stepIndex == stepIndex) c.sweep = -body.stepDelta;
+            MarkMoved(c);
+        }
+        syncedGlobalStamp = Transform.LatestStamp;
+        dirty = false;
+    }
+
+    void EnsureSynced()
+    {
+        if (dirty || syncedGlobalStamp != Transform.LatestStamp) Sync(false);
+    }
+
+    void MarkMoved(Collider c)
+    {
+        if (c.moved) return;
+        c.moved = true;
+        moved.Add(c);
+    }
+
+    void Integrate(float dt)
+    {
+        var g = gravity;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (!b.IsLive) continue;
+            var t = b.transform;
+            var p = t.position;
+            Vector3 delta = Vector3.Zero;
+            if (b.hasPendingMove)
+            {
+                // A transform write after the request was a teleport: the request is void.
+                if (b.pendingStamp == t.changeStamp) delta = b.Free(b.PendingMove - p);
+                b.hasPendingMove = false;
+            }
+            else if (!b.isKinematic)
+            {
+                var accel = b.useGravity ? g : Vector3.Zero;
+                var v = b.velocityRaw;
+                // Exact for constant acceleration, so thrown arcs follow the closed form.
+                delta = b.Free(v * dt + accel * (0.5f * dt * dt));
+                b.velocityRaw = b.Free(v + accel * dt);
+            }
+            if (delta == Vector3.Zero) continue;
+            var next = p + delta;
+            if (!float.IsFinite(next.X) || !float.IsFinite(next.Y) || !float.IsFinite(next.Z))
+            {
+                Debug.LogError($"Stopped rigid body '{b.gameObject.name}': its step left the finite range.");
+                b.velocityRaw = Vector3.Zero;
+                continue;
+            }
+            t.position = next;
+            b.stepIndex = stepIndex;
+            b.stepDelta = delta;
+        }
+    }
+
+    void ResolveSolids()
+    {
+        dynamicSolids.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.isTrigger || !c.IsLive) continue;
+            var b = c.attachedRigidbody;
+            if (b is { isKinematic: false }) dynamicSolids.Add(c);
+        }
+        foreach (var c in dynamicSolids)
+        {
+            var b = c.attachedRigidbody!;
+            int n = grid.Query(in c.box, ref candidates);
+            var push = Vector3.Zero;
+            var shape = c.shape;
+            var v = b.velocityRaw;
+            for (int k = 0; k < n; k++)
+            {
+                var o = byProxy[candidates[k]];
+                if (o == null || o == c || o.isTrigger || !o.IsLive) continue;
+                var ob = o.attachedRigidbody;
+                if (ob == b || ignored.Contains(PairKey(c, o))) continue;
+                if (!ShapeMath.Penetration(in shape, in o.shape, out var normal, out float depth)) continue;
+                float share = ob is { isKinematic: false } ? 0.5f : 1f;
+                var step = b.Free(normal * (depth * share));
+                push += step;
+                shape.Translate(step);
+                float into = Vector3.Dot(v, normal);
+                if (into < 0f) v = b.Free(v - normal * into);
+            }
+            b.velocityRaw = v;
+            if (push == Vector3.Zero) continue;
+            b.transform.position += push;
+        }
+        Sync(true);
+    }
+
+    void DetectContacts()
+    {
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var c = moved[i];
+            if (c.proxy < 0 || !c.IsLive) continue;
+            found.Clear();
+            var box = c.box;
+            if (c.sweep != Vector3.Zero) box = box.Union(new Aabb(box.Min + c.sweep, box.Max + c.sweep));
+            int n = grid.Query(in box, ref candidates);
+            var body = c.attachedRigidbody;
+            for (int k = 0; k < n; k++)
+            {
+                var o = byProxy[candidates[k]];
+                if (o == null || o == c || !(c.isTrigger || o.isTrigger) || !o.IsLive) continue;
+                if (o.gameObject == c.gameObject || (body != null && o.attachedRigidbody == body)) continue;
+                if (ignored.Contains(PairKey(c, o)) || !Touches(c, o)) continue;
+                found.Add(o);
+            }
+            foreach (var o in found)
+            {
+                if (c.touching.Contains(o)) continue;
+                c.touching.Add(o);
+                o.touching.Add(c);
+                events.Add((c, o));
+            }
+            for (int j = c.touching.Count - 1; j >= 0; j--)
+            {
+                var o = c.touching[j];
+                if (found.Contains(o)) continue;
+                c.touching.RemoveAt(j);
+                o.touching.Remove(c);
+            }
+        }
+        foreach (var c in moved)
+        {
+            c.moved = false;
+            c.sweep = Vector3.Zero;
+        }
+        moved.Clear();
+    }
+
+    /// <summary>Overlap now, or at some sub-step of the pair's relative motion during this step.</summary>
+    static bool Touches(Collider c, Collider o)
+    {
+        if (ShapeMath.Overlaps(in c.shape, in o.shape)) return true;
+        var rel = c.sweep - o.sweep;
+        if (rel == Vector3.Zero) return false;
+        float size = MathF.Max(MathF.Max(MinSize(in c.shape), MinSize(in o.shape)), 0.01f);
+        int steps = Math.Clamp((int)MathF.Ceiling(rel.Length() / (0.5f * size)), 1, 64);
+        var s = c.shape;
+        var inc = rel / steps;
+        for (int i = 1; i <= steps; i++)
+        {
+            s.Translate(inc);
+            if (ShapeMath.Overlaps(in s, in o.shape)) return true;
+        }
+        return false;
+    }
+
+    static float MinSize(in WorldShape s) =>
+        s.IsRounded ? 2f * s.Radius : 2f * MathF.Min(s.HalfExtents.X, MathF.Min(s.HalfExtents.Y, s.HalfExtents.Z));
+
+    void Dispatch()
+    {
+        for (int i = 0; i < events.Count; i++)
+        {
+            var (a, b) = events[i];
+            // A callback that hid one side has dropped the pair.
+            if (a.proxy < 0 || b.proxy < 0) continue;
+            Deliver(a.gameObject, b);
+            Deliver(b.gameObject, a);
+        }
+        events.Clear();
+    }
+
+    static void Deliver(GameObject go, Collider other)
+    {
+        if (go.destroyed) return;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var comp = comps[i];
+            if (!comp.enableCalled || comp.destroyed) continue;
+            try
+            {
+                comp.OnTriggerEnter(other);
+            }
+            catch (Exception e)
+            {
+                Debug.LogError($"{comp}: {e}");
+            }
+        }
+    }
+
+    void DropContacts(Collider c)
+    {
+        foreach (var o in c.touching) o.touching.Remove(c);
+        c.touching.Clear();
+    }
+
+    // ---- Queries ----
+
+    public int OverlapSphere(Vector3 center, float radius, Span<Collider> results, int layerMask, List<Collider>? all = null)
+    {
+        if (!(radius >= 0f) || !Finite(center) || !float.IsFinite(radius)) return 0;
+        EnsureSynced();
+        var sphere = WorldShape.Sphere(center, radius);
+        var box = sphere.Bounds;
+        int n = grid.Query(in box, ref candidates);
+        int count = 0;
+        for (int k = 0; k < n; k++)
+        {
+            var c = byProxy[candidates[k]];
+            if (c == null || !c.IsLive || (layerMask & (1 << c.gameObject.layer)) == 0) continue;
+            if (!ShapeMath.Overlaps(in sphere, in c.shape)) continue;
+            if (all != null) all.Add(c);
+            else if (count < results.Length) results[count] = c;
+            else break;
+            count++;
+        }
+        return count;
+    }
+
+    internal Collider[] OverlapSphereAll(Vector3 center, float radius, int layerMask)
+    {
+        found.Clear();
+        OverlapSphere(center, radius, Span<Collider>.Empty, layerMask, found);
+        var result = found.Count == 0 ? [] : found.ToArray();
+        found.Clear();
+        return result;
+    }
+
+    internal RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask)
+    {
+        var dir = direction.Normalized();
+        if (!(maxDistance >= 0f) || dir == Vector3.Zero || !Finite(origin)) return [];
+        EnsureSynced();
+        // An endless ray is clipped far beyond any arena so its box stays finite.
+        float length = MathF.Min(maxDistance, 1e6f);
+        var end = origin + dir * length;
+        var box = new Aabb(Vector3.Min(origin, end), Vector3.Max(origin, end));
+        int n = grid.Query(in box, ref candidates);
+        hits.Clear();
+        for (int k = 0; k < n; k++)
+        {
+            var c = byProxy[candidates[k]];
+            if (c == null || !c.IsLive || (layerMask & (1 << c.gameObject.layer)) == 0) continue;
+            if (ShapeMath.Raycast(in c.shape, origin, dir, length, out float d, out var normal))
+                hits.Add(new RaycastHit(c, origin + dir * d, d, normal));
+        }
+        // Candidates come in proxy order and the sort is stable, so equal distances keep a fixed order.
+        var result = hits.OrderBy(h => h.distance).ToArray();
+        hits.Clear();
+        return result;
+    }
+
+    static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>Static solid shapes (no rigid body) and ground shapes, for building the walkable grid.</summary>
+    internal void CollectStatic(List<WorldShape> ground, List<WorldShape> obstacles, int groundLayer)
+    {
+        EnsureSynced();
+        foreach (var c in colliders)
+        {
+            if (c.isTrigger || !c.IsLive) continue;
+            if (c.gameObject.layer == groundLayer) ground.Add(c.shape);
+            else if (c.attachedRigidbody == null) obstacles.Add(c.shape);
+        }
+    }
+}

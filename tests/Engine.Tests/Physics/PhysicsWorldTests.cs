@@ -1,0 +1,331 @@
+using System.Numerics;
+using Arena.Engine.Logging;
+using Arena.Engine.Physics;
+using Arena.Engine.Scene;
+
+namespace Arena.Engine.Tests.Physics;
+
+using Physics = Arena.Engine.Physics.Physics;
+
+public sealed class TriggerCounter : Behaviour
+{
+    public List<string> Hits { get; } = new();
+    public override void OnTriggerEnter(Collider other) => Hits.Add(other.name);
+}
+
+public class PhysicsWorldTests
+{
+    // One frame = one fixed step.
+    static HeadlessHost Host() => new(0.02f);
+
+    static T Make<T>(string name, Vector3 at, bool trigger = false) where T : Collider, new()
+    {
+        var go = new GameObject(name);
+        go.transform.position = at;
+        var c = go.AddComponent<T>();
+        c.isTrigger = trigger;
+        go.AddComponent<TriggerCounter>();
+        return c;
+    }
+
+    static List<string> Hits(Collider c) => c.GetComponent<TriggerCounter>()!.Hits;
+
+    [Theory]
+    [InlineData("trigger-vs-static")]
+    [InlineData("trigger-vs-trigger")]
+    [InlineData("kinematic-trigger-vs-dynamic")]
+    public void Trigger_enter_fires_once_per_begun_contact_on_both_sides(string pairing)
+    {
+        using var host = Host();
+        var mover = Make<SphereCollider>("mover", new Vector3(-5, 0, 0), trigger: true);
+        Collider other = pairing switch
+        {
+            "trigger-vs-static" => Make<BoxCollider>("other", Vector3.Zero),
+            "trigger-vs-trigger" => Make<SphereCollider>("other", Vector3.Zero, trigger: true),
+            _ => Make<CapsuleCollider>("other", Vector3.Zero),
+        };
+        if (pairing == "kinematic-trigger-vs-dynamic")
+        {
+            mover.gameObject.AddComponent<Rigidbody>().isKinematic = true;
+            other.gameObject.AddComponent<Rigidbody>().useGravity = false;
+        }
+        host.Step(2);
+        Assert.Empty(Hits(mover));
+
+        mover.transform.position = new Vector3(0.4f, 0, 0);
+        host.Step();
+        Assert.Equal(["other"], Hits(mover));
+        Assert.Equal(["mover"], Hits(other));
+
+        // Still touching while moving inside: no new enter.
+        mover.transform.position = new Vector3(0.2f, 0, 0);
+        host.Step(3);
+        Assert.Single(Hits(mover));
+
+        mover.transform.position = new Vector3(5, 0, 0);
+        host.Step();
+        mover.transform.position = Vector3.Zero;
+        host.Step();
+        Assert.Equal(["other", "other"], Hits(mover));
+        Assert.Equal(["mover", "mover"], Hits(other));
+    }
+
+    [Fact]
+    public void Ignored_pair_never_fires_but_queries_still_see_it()
+    {
+        using var host = Host();
+        var a = Make<SphereCollider>("a", new Vector3(5, 0, 0), trigger: true);
+        var b = Make<SphereCollider>("b", Vector3.Zero);
+        Physics.IgnoreCollision(a, b);
+        Physics.IgnoreCollision(b, a);
+        a.transform.position = Vector3.Zero;
+        host.Step(3);
+        Assert.Empty(Hits(a));
+        Assert.Empty(Hits(b));
+        Assert.Equal(2, Physics.OverlapSphere(Vector3.Zero, 0.1f).Length);
+
+        Physics.IgnoreCollision(a, b, false);
+        host.Step();
+        Assert.Equal(["b"], Hits(a));
+    }
+
+    [Fact]
+    public void Hidden_collider_leaves_queries_and_contacts_and_fires_when_shown_overlapping()
+    {
+        using var host = Host();
+        var t = Make<SphereCollider>("t", Vector3.Zero, trigger: true);
+        var s = Make<BoxCollider>("s", new Vector3(0.5f, 0, 0));
+        host.Step();
+        Assert.Single(Hits(t));
+
+        s.gameObject.SetActive(false);
+        Assert.Equal([t], Physics.OverlapSphere(Vector3.Zero, 2f));
+        host.Step();
+        s.gameObject.SetActive(true);
+        Assert.Single(Hits(t));
+        host.Step();
+        Assert.Equal(["s", "s"], Hits(t));
+
+        s.enabled = false;
+        Assert.Single(Physics.OverlapSphere(Vector3.Zero, 2f));
+        host.Step();
+        s.enabled = true;
+        host.Step();
+        Assert.Equal(3, Hits(t).Count);
+    }
+
+    sealed class ShowOnHit : Behaviour
+    {
+        public GameObject? toShow;
+        public override void OnTriggerEnter(Collider other) => toShow?.SetActive(true);
+    }
+
+    [Fact]
+    public void Collider_shown_inside_a_callback_takes_part_from_the_next_step()
+    {
+        using var host = Host();
+        var t = Make<SphereCollider>("t", new Vector3(5, 0, 0), trigger: true);
+        var s = Make<BoxCollider>("s", Vector3.Zero);
+        var late = Make<SphereCollider>("late", Vector3.Zero);
+        late.gameObject.SetActive(false);
+        s.gameObject.AddComponent<ShowOnHit>().toShow = late.gameObject;
+        t.transform.position = Vector3.Zero;
+        host.Step();
+        Assert.Equal(["s"], Hits(t));
+        host.Step();
+        Assert.Equal(["s", "late"], Hits(t));
+    }
+
+    [Theory]
+    [InlineData("sphere")]
+    [InlineData("capsule")]
+    [InlineData("box")]
+    public void ClosestPoint_follows_rotation_and_scale_and_returns_inside_points(string kind)
+    {
+        using var host = Host();
+        var go = new GameObject(kind);
+        go.transform.position = new Vector3(10, 0, 0);
+        go.transform.rotation = Quaternion.Euler(0, 90, 0);
+        go.transform.localScale = new Vector3(2, 2, 2);
+        Collider c = kind switch
+        {
+            "sphere" => go.AddComponent<SphereCollider>(),
+            "capsule" => go.AddComponent<CapsuleCollider>(),
+            _ => go.AddComponent<BoxCollider>(),
+        };
+        if (c is CapsuleCollider cap) cap.direction = 2;
+        // Sphere radius 1, capsule along world x (local z turned 90°) radius 1 reaching x = 8..12, box ±1.
+        var inside = new Vector3(10.3f, 0.2f, -0.1f);
+        Assert.Equal(inside, c.ClosestPoint(inside));
+        var p = c.ClosestPoint(new Vector3(10, 5, 0));
+        Assert.True(Vector3.Distance(p, new Vector3(10, 1, 0)) < 1e-4f, p.ToString());
+        var end = c.ClosestPoint(new Vector3(20, 0, 0));
+        float expectedX = kind == "capsule" ? 12f : 11f;
+        Assert.True(Vector3.Distance(end, new Vector3(expectedX, 0, 0)) < 1e-4f, end.ToString());
+        Assert.True(Vector3.Distance(c.bounds.center, new Vector3(10, 0, 0)) < 1e-4f && c.bounds.max.Y > 0.999f && c.bounds.max.Y < 1.001f);
+    }
+
+    [Fact]
+    public void RaycastAll_lists_every_hit_nearest_first_within_the_distance()
+    {
+        using var host = Host();
+        var far = Make<BoxCollider>("far", new Vector3(0, 0, 9));
+        var near = Make<SphereCollider>("near", new Vector3(0, 0, 3), trigger: true);
+        var mid = Make<CapsuleCollider>("mid", new Vector3(0, 0, 6));
+        Make<SphereCollider>("aside", new Vector3(4, 0, 6));
+        var hits = Physics.RaycastAll(Vector3.Zero, new Vector3(0, 0, 2), 100f);
+        Assert.Equal([near, mid, far], hits.Select(h => h.collider));
+        Assert.Equal([2.5f, 5.5f, 8.5f], hits.Select(h => MathF.Round(h.distance, 3)));
+        Assert.Equal(new Vector3(0, 0, 2.5f), hits[0].point);
+        Assert.Equal(-Vector3.UnitZ, hits[2].normal);
+        Assert.Equal(far.transform, hits[2].transform);
+        Assert.Equal(2, Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 6f).Length);
+        Assert.Single(Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 3f));
+        Assert.Empty(Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 100f, LayerMask.GetMask("UI")));
+    }
+
+    [Fact]
+    public void Negative_radius_or_distance_and_non_finite_queries_find_nothing()
+    {
+        using var host = Host();
+        Make<SphereCollider>("s", Vector3.Zero);
+        var buffer = new Collider[4];
+        Assert.Empty(Physics.OverlapSphere(Vector3.Zero, -1f));
+        Assert.Equal(0, Physics.OverlapSphereNonAlloc(Vector3.Zero, -0.1f, buffer));
+        Assert.Equal(0, Physics.OverlapSphereNonAlloc(new Vector3(float.NaN, 0, 0), 1f, buffer));
+        Assert.Empty(Physics.RaycastAll(new Vector3(0, 0, -5), Vector3.UnitZ, -1f));
+        Assert.Equal(1, Physics.OverlapSphereNonAlloc(Vector3.Zero, 0f, buffer));
+    }
+
+    [Fact]
+    public void Queries_see_current_transforms_at_time_scale_zero_and_filter_layers()
+    {
+        using var host = Host();
+        var s = Make<SphereCollider>("s", Vector3.Zero);
+        s.gameObject.layer = LayerMask.NameToLayer("HitBox");
+        Time.timeScale = 0f;
+        try
+        {
+            host.Step();
+            s.transform.position = new Vector3(20, 0, 20);
+            var buffer = new Collider[2];
+            Assert.Equal(0, Physics.OverlapSphereNonAlloc(Vector3.Zero, 1f, buffer));
+            Assert.Equal(1, Physics.OverlapSphereNonAlloc(new Vector3(20, 0, 20), 1f, buffer, LayerMask.GetMask("HitBox")));
+            Assert.Equal(0, Physics.OverlapSphereNonAlloc(new Vector3(20, 0, 20), 1f, buffer, LayerMask.GetMask("Ground")));
+            s.radius = 3f;
+            Assert.Equal(1, Physics.OverlapSphereNonAlloc(new Vector3(23.5f, 0, 20), 1f, buffer));
+        }
+        finally
+        {
+            Time.timeScale = 1f;
+        }
+    }
+
+    [Fact]
+    public void Layer_names_round_trip_and_unknown_names_are_ignored()
+    {
+        Assert.Equal(0, LayerMask.NameToLayer("Default"));
+        Assert.Equal("Ground", LayerMask.LayerToName(LayerMask.NameToLayer("Ground")));
+        Assert.Equal(-1, LayerMask.NameToLayer("Nope"));
+        Assert.Equal("", LayerMask.LayerToName(40));
+        Assert.Equal((1 << 8) | (1 << 9), LayerMask.GetMask("HitBox", "Ground", "Nope"));
+    }
+
+    [Fact]
+    public void MovePosition_applies_at_the_step_keeps_frozen_axes_and_yields_to_teleports()
+    {
+        using var host = Host();
+        var go = new GameObject("body");
+        go.transform.position = new Vector3(0, 1, 0);
+        var rb = go.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
+        rb.MovePosition(new Vector3(1, 5, 1));
+        rb.MovePosition(new Vector3(2, 5, 3));
+        Assert.Equal(new Vector3(2, 5, 3), rb.position);
+        Assert.Equal(new Vector3(0, 1, 0), go.transform.position);
+        host.Step();
+        Assert.Equal(new Vector3(2, 1, 3), go.transform.position);
+
+        rb.MovePosition(new Vector3(9, 1, 9));
+        go.transform.position = new Vector3(-4, 1, 0);
+        Assert.Equal(new Vector3(-4, 1, 0), rb.position);
+        host.Step();
+        Assert.Equal(new Vector3(-4, 1, 0), go.transform.position);
+    }
+
+    [Fact]
+    public void Gravity_arc_matches_the_closed_form()
+    {
+        using var host = Host();
+        var go = new GameObject("shot");
+        var rb = go.AddComponent<Rigidbody>();
+        var v0 = new Vector3(3, 12, 0);
+        rb.velocity = v0;
+        const int steps = 100;
+        host.Step(steps);
+        float t = steps * 0.02f;
+        var expected = v0 * t + Physics.gravity * (0.5f * t * t);
+        var p = go.transform.position;
+        Assert.True(MathF.Abs(p.X - expected.X) <= 0.01f * MathF.Abs(expected.X), $"{p} vs {expected}");
+        Assert.True(MathF.Abs(p.Y - expected.Y) <= 0.01f * MathF.Abs(expected.Y), $"{p} vs {expected}");
+        Assert.True(MathF.Abs(rb.velocity.Y - (v0.Y + Physics.gravity.Y * t)) < 0.01f);
+    }
+
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(60f)]
+    public void Fast_small_trigger_does_not_tunnel_through_a_thin_wall(float speed)
+    {
+        using var host = Host();
+        var wall = Make<BoxCollider>("wall", new Vector3(0, 0, 5));
+        wall.size = new Vector3(4, 4, 0.05f);
+        wall.tag = "Wall";
+        var shot = Make<SphereCollider>("shot", new Vector3(0, 0, -2), trigger: true);
+        shot.radius = 0.05f;
+        var rb = shot.gameObject.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.velocity = new Vector3(0, 0, speed);
+        host.Step(20);
+        Assert.True(shot.transform.position.Z > 6f);
+        Assert.Equal(["wall"], Hits(shot));
+        Assert.Equal(["shot"], Hits(wall));
+    }
+
+    [Fact]
+    public void Dynamic_bodies_are_pushed_out_of_walls_and_each_other_and_land_on_ground()
+    {
+        using var host = Host();
+        var ground = Make<BoxCollider>("ground", new Vector3(0, -0.5f, 0));
+        ground.size = new Vector3(20, 1, 20);
+        var wall = Make<BoxCollider>("wall", new Vector3(3, 1, 0));
+        wall.size = new Vector3(1, 2, 10);
+        var a = Make<CapsuleCollider>("a", new Vector3(2.2f, 1, 0));
+        var b = Make<CapsuleCollider>("b", new Vector3(-2, 3, 0));
+        var c = Make<CapsuleCollider>("c", new Vector3(-1.5f, 3, 0));
+        foreach (var col in new[] { a, b, c }) col.gameObject.AddComponent<Rigidbody>();
+        host.Step(150);
+        Assert.True(a.transform.position.X <= 2f + 0.01f, a.transform.position.ToString());
+        foreach (var col in new[] { a, b, c })
+            Assert.True(MathF.Abs(col.transform.position.Y - 1f) < 0.05f, $"{col.name} {col.transform.position}");
+        Assert.True(Vector3.Distance(b.transform.position, c.transform.position) >= 0.95f);
+        Assert.True(MathF.Abs(a.attachedRigidbody!.velocity.Y) < 0.5f);
+    }
+
+    [Fact]
+    public void Non_finite_writes_are_refused_with_one_line_naming_the_object()
+    {
+        using var host = Host();
+        var go = new GameObject("Crate");
+        var rb = go.AddComponent<Rigidbody>();
+        using var log = new LogCapture();
+        rb.velocity = new Vector3(float.NaN, 0, 0);
+        rb.MovePosition(new Vector3(0, float.PositiveInfinity, 0));
+        rb.position = new Vector3(float.NegativeInfinity, 0, 0);
+        Assert.Equal(3, log.Errors.Count);
+        Assert.All(log.Errors, e => Assert.Contains("'Crate'", e));
+        host.Step(3);
+        Assert.True(float.IsFinite(go.transform.position.Y));
+        Assert.Equal(0f, go.transform.position.X);
+    }
+}
