@@ -1,0 +1,322 @@
+using System.Numerics;
+using Arena.Engine.Scene;
+
+namespace Arena.Engine.Particles;
+
+/// <summary>
+/// A particle emitter simulated in world space and game time by the loop's particle step (nothing
+/// moves at time scale 0 or while the object is hidden). It plays for <see cref="duration"/> seconds
+/// per cycle, emitting at <see cref="emissionRate"/> plus its <see cref="bursts"/>; a looping system
+/// starts the next cycle, a non-looping one stops emitting and lets its particles run out.
+/// <see cref="isPlaying"/> stays true until emission is over and the last particle has died.
+/// Particles live in fixed buffers of <see cref="maxParticles"/>; births beyond that are dropped.
+/// The object's scale (the mean of its world scale's axes) scales sizes, speeds and the shape.
+/// Child systems are the particle systems of the object's descendants.
+/// </summary>
+public sealed class ParticleSystem : Component
+{
+    public const int CapacityLimit = 100_000;
+    static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
+
+    Vector3[] positions = [];
+    Vector3[] velocities = [];
+    float[] ages = [];
+    float[] lifetimes = [];
+    float[] sizes = [];
+    Color[] colors = [];
+    int count;
+    bool emitting;
+    float cycleTime;
+    float emissionDebt;
+    int nextBurst;
+
+    public float duration { get; set; } = 5f;
+    public bool loop { get; set; } = true;
+    public ParticleRange startLifetime { get; set; } = 5f;
+    public ParticleRange startSpeed { get; set; } = 5f;
+    public ParticleRange startSize { get; set; } = 1f;
+    public ColorRange startColor { get; set; } = Color.white;
+    public float gravityModifier { get; set; }
+
+    /// <summary>Particles per second while emitting.</summary>
+    public float emissionRate { get; set; } = 10f;
+
+    /// <summary>Bursts within a cycle; they fire in time order.</summary>
+    public List<ParticleBurst> bursts { get; } = [];
+
+    public ParticleShape shape { get; set; } = ParticleShape.Cone;
+
+    /// <summary>Radius of the sphere, or of the cone's base.</summary>
+    public float shapeRadius { get; set; } = 1f;
+
+    /// <summary>Half-angle of the cone in degrees.</summary>
+    public float coneAngle { get; set; } = 25f;
+
+    public bool playOnAwake { get; set; } = true;
+    public ParticleStopAction stopAction { get; set; }
+    public int maxParticles { get; set; } = 1000;
+    public LifetimeFactor sizeOverLifetime { get; set; } = LifetimeFactor.One;
+    public LifetimeColor colorOverLifetime { get; set; } = LifetimeColor.White;
+
+    public bool isPlaying { get; private set; }
+    public bool isEmitting => isPlaying && emitting;
+    public int particleCount => count;
+
+    /// <summary>Seconds into the current cycle.</summary>
+    public float time => cycleTime;
+
+    /// <summary>Starts the system (and its children); a system already emitting goes on undisturbed.</summary>
+    public void Play(bool withChildren = true)
+    {
+        PlaySelf();
+        if (withChildren) ForChildren(static p => p.PlaySelf());
+    }
+
+    /// <summary>Stops emitting; by default live particles run out and <see cref="isPlaying"/> ends with the last of them.</summary>
+    public void Stop(bool withChildren = true, ParticleStopBehavior stopBehavior = ParticleStopBehavior.StopEmitting)
+    {
+        StopSelf(stopBehavior);
+        if (withChildren) ForChildren(p => p.StopSelf(stopBehavior));
+    }
+
+    /// <summary>Removes every live particle; emission goes on.</summary>
+    public void Clear(bool withChildren = true)
+    {
+        count = 0;
+        if (withChildren) ForChildren(static p => p.count = 0);
+    }
+
+    /// <summary>Whether this system (and, by default, a child) still plays.</summary>
+    public bool IsAlive(bool withChildren = true)
+    {
+        if (isPlaying) return true;
+        if (!withChildren) return false;
+        bool alive = false;
+        ForChildren(p => alive |= p.isPlaying);
+        return alive;
+    }
+
+    /// <summary>Emits <paramref name="n"/> particles at once, whether or not the system plays.</summary>
+    public void Emit(int n)
+    {
+        EnsureBuffers();
+        if (n <= 0) return;
+        float scale = UniformScale();
+        var origin = transform.position;
+        var rotation = transform.rotation;
+        for (int i = 0; i < n && count < positions.Length; i++) Spawn(origin, rotation, scale);
+        if (count > 0) isPlaying = true;
+    }
+
+    /// <summary>The live particle <paramref name="index"/> as drawn now: position, size and colour.</summary>
+    public void GetParticle(int index, out Vector3 position, out float size, out Color color)
+    {
+        float t = lifetimes[index] > 0f ? ages[index] / lifetimes[index] : 1f;
+        var sol = sizeOverLifetime;
+        var col = colorOverLifetime;
+        position = positions[index];
+        size = sizes[index] * (sol.start + (sol.end - sol.start) * t);
+        var c = Color.Lerp(col.start, col.end, t);
+        var s = colors[index];
+        color = new Color(s.r * c.r, s.g * c.g, s.b * c.b, s.a * c.a);
+    }
+
+    public override void OnEnable()
+    {
+        gameObject.loop.GetSystem<ParticleSystemManager>().Register(this);
+        if (playOnAwake) PlaySelf();
+    }
+
+    public override void OnDisable()
+    {
+        gameObject.loop.GetSystem<ParticleSystemManager>().Unregister(this);
+        emitting = false;
+        isPlaying = false;
+        count = 0;
+    }
+
+    void PlaySelf()
+    {
+        EnsureBuffers();
+        if (isPlaying && emitting) return;
+        isPlaying = true;
+        emitting = true;
+        cycleTime = 0f;
+        emissionDebt = 0f;
+        nextBurst = 0;
+    }
+
+    void StopSelf(ParticleStopBehavior behavior)
+    {
+        emitting = false;
+        if (behavior == ParticleStopBehavior.StopEmittingAndClear) count = 0;
+        if (count == 0) isPlaying = false;
+    }
+
+    void ForChildren(Action<ParticleSystem> action) => Visit(transform, action);
+
+    static void Visit(Transform t, Action<ParticleSystem> action)
+    {
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i);
+            var p = child.gameObject.GetComponent<ParticleSystem>();
+            if (p != null) action(p);
+            Visit(child, action);
+        }
+    }
+
+    void EnsureBuffers()
+    {
+        int capacity = Math.Clamp(maxParticles, 1, CapacityLimit);
+        if (positions.Length == capacity) return;
+        if (count > 0 && positions.Length > 0)
+        {
+            // Resizing while particles live would drop or reorder them; keep the old buffers until they die.
+            return;
+        }
+        positions = new Vector3[capacity];
+        velocities = new Vector3[capacity];
+        ages = new float[capacity];
+        lifetimes = new float[capacity];
+        sizes = new float[capacity];
+        colors = new Color[capacity];
+        count = 0;
+    }
+
+    float UniformScale()
+    {
+        var s = transform.lossyScale;
+        return (MathF.Abs(s.X) + MathF.Abs(s.Y) + MathF.Abs(s.Z)) / 3f;
+    }
+
+    void Spawn(Vector3 origin, Quaternion rotation, float scale)
+    {
+        Vector3 offset, direction;
+        switch (shape)
+        {
+            case ParticleShape.Sphere:
+                direction = Random.onUnitSphere;
+                offset = direction * (shapeRadius * MathF.Cbrt(Random.value));
+                break;
+            case ParticleShape.Cone:
+                var disc = Random.insideUnitCircle;
+                float spread = MathF.Tan(Mathf.Clamp(coneAngle, 0f, 89f) * Mathf.Deg2Rad);
+                offset = new Vector3(disc.X * shapeRadius, disc.Y * shapeRadius, 0f);
+                direction = Vector3.Normalize(new Vector3(disc.X * spread, disc.Y * spread, 1f));
+                break;
+            default:
+                offset = Vector3.Zero;
+                direction = Random.onUnitSphere;
+                break;
+        }
+        int i = count++;
+        positions[i] = origin + Vector3.Transform(offset * scale, rotation);
+        velocities[i] = Vector3.Transform(direction, rotation) * (startSpeed.Evaluate() * scale);
+        ages[i] = 0f;
+        lifetimes[i] = MathF.Max(0f, startLifetime.Evaluate());
+        sizes[i] = startSize.Evaluate() * scale;
+        colors[i] = startColor.Evaluate();
+    }
+
+    /// <summary>One simulation step: age and move the live particles, then emit what is due.</summary>
+    internal void Simulate(float dt)
+    {
+        if (dt <= 0f || !isPlaying) return;
+        var gravity = Gravity * (gravityModifier * dt);
+        int n = count;
+        var pos = positions;
+        var vel = velocities;
+        var age = ages;
+        var life = lifetimes;
+        for (int i = 0; i < n;)
+        {
+            float a = age[i] + dt;
+            if (a >= life[i])
+            {
+                n--;
+                pos[i] = pos[n]; vel[i] = vel[n]; age[i] = age[n]; life[i] = life[n]; sizes[i] = sizes[n]; colors[i] = colors[n];
+                continue;
+            }
+            age[i] = a;
+            var v = vel[i] + gravity;
+            vel[i] = v;
+            pos[i] += v * dt;
+            i++;
+        }
+        count = n;
+        if (emitting) Emission(dt);
+        if (!emitting && count == 0) Finish();
+    }
+
+    void Emission(float dt)
+    {
+        float cycle = MathF.Max(duration, 0.01f);
+        float scale = UniformScale();
+        var origin = transform.position;
+        var rotation = transform.rotation;
+        float from = cycleTime;
+        float to = from + dt;
+        emissionDebt += MathF.Max(0f, emissionRate) * dt;
+        int due = (int)emissionDebt;
+        emissionDebt -= due;
+        for (int i = 0; i < due && count < positions.Length; i++) Spawn(origin, rotation, scale);
+        while (to >= cycle)
+        {
+            FireBursts(float.PositiveInfinity, origin, rotation, scale);
+            if (!loop)
+            {
+                emitting = false;
+                cycleTime = cycle;
+                return;
+            }
+            to -= cycle;
+            nextBurst = 0;
+        }
+        FireBursts(to, origin, rotation, scale);
+        cycleTime = to;
+    }
+
+    void FireBursts(float before, Vector3 origin, Quaternion rotation, float scale)
+    {
+        for (; nextBurst < bursts.Count && bursts[nextBurst].time < before; nextBurst++)
+            for (int k = 0; k < bursts[nextBurst].count && count < positions.Length; k++) Spawn(origin, rotation, scale);
+    }
+
+    void Finish()
+    {
+        isPlaying = false;
+        if (stopAction == ParticleStopAction.Hide) gameObject.SetActive(false);
+    }
+}
+
+/// <summary>Simulates the loop's shown particle systems in game time.</summary>
+public sealed class ParticleSystemManager : EngineSystem
+{
+    readonly List<ParticleSystem> active = [];
+    ParticleSystem[] snapshot = new ParticleSystem[16];
+
+    public IReadOnlyList<ParticleSystem> Active => active;
+
+    internal void Register(ParticleSystem p)
+    {
+        if (!active.Contains(p)) active.Add(p);
+    }
+
+    internal void Unregister(ParticleSystem p) => active.Remove(p);
+
+    protected internal override void ParticleStep(float deltaTime)
+    {
+        int n = active.Count;
+        if (snapshot.Length < n) snapshot = new ParticleSystem[Math.Max(n, snapshot.Length * 2)];
+        active.CopyTo(snapshot);
+        for (int i = 0; i < n; i++)
+        {
+            var p = snapshot[i];
+            snapshot[i] = null!;
+            if (p.isActiveAndEnabled) p.Simulate(deltaTime);
+        }
+    }
+
+    protected internal override void OnSceneUnloaded() => active.RemoveAll(p => !p.IsAlive());
+}
