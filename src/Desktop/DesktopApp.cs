@@ -38,6 +38,9 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
         Raylib.SetTargetFPS(60);
         renderer = new WorldRenderer();
         loop = new GameLoop(GameScenes.BuildList) { Backend = this };
+        WorldPasses.Add(new Animation.SkeletonPass());
+        WorldPasses.Add(new Particles.ParticlePass());
+        if (Audio.RaylibAudioDevice.TryOpen() is { } audio) loop.GetSystem<Engine.Audio.AudioSystem>().Device = audio;
         loop.Scenes.LoadScene(0);
     }
 

@@ -21,6 +21,7 @@ public static class DemoScene
     {
         BuildCore();
         DemoGame.Build();
+        DemoEffects.Build();
     }
 
     static void BuildCore()
