@@ -81,7 +81,7 @@ public sealed class NavGrid
     /// Builds the grid over the ground shapes: a cell is walkable when its centre lies over some ground
     /// shape and an upright capsule of the agent's size standing there touches no obstacle.
     /// </summary>
-    internal static NavGrid? Build(ReadOnlySpan<WorldShape> ground, ReadOnlySpan<WorldShape> obstacles,
+    internal static NavGrid? Build(ReadOnlySpan<WorldShape> ground, Func<WorldShape, bool> blocked,
         float cellSize, float agentRadius, float agentHeight)
     {
         if (ground.Length == 0) return null;
@@ -100,14 +100,7 @@ public sealed class NavGrid
             var c = grid.CellCenter(x, z);
             if (!OverGround(ground, c)) continue;
             var body = WorldShape.Capsule(c + new Vector3(0f, r + 0.05f, 0f), c + new Vector3(0f, lift - r, 0f), r);
-            bool blocked = false;
-            foreach (ref readonly var o in obstacles)
-            {
-                if (!ShapeMath.Overlaps(in body, in o)) continue;
-                blocked = true;
-                break;
-            }
-            grid.SetWalkable(x, z, !blocked);
+            grid.SetWalkable(x, z, !blocked(body));
         }
         return grid;
     }

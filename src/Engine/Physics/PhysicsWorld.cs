@@ -38,18 +38,19 @@ public sealed class PhysicsWorld : EngineSystem
 
     internal int bodyVersion;
 
-    /// <summary>Grows whenever a collider joins, leaves or changes; navigation rebuilds on it.</summary>
-    internal int layoutVersion;
+    /// <summary>Grows whenever a solid collider without a rigid body joins, leaves, moves or changes; navigation rebuilds on it.</summary>
+    internal int staticVersion;
 
     public Vector3 gravity { get; set; } = DefaultGravity;
 
     /// <summary>The colliders taking part now, for the debug overlay and navigation.</summary>
     public IReadOnlyList<Collider> Colliders => colliders;
 
-    internal void MarkDirty()
+    internal void MarkDirty() => dirty = true;
+
+    void StaticChanged(Collider c)
     {
-        dirty = true;
-        layoutVersion++;
+        if (c.attachedRigidbody == null) staticVersion++;
     }
 
     internal void Register(Collider c)
@@ -69,6 +70,7 @@ public sealed class PhysicsWorld : EngineSystem
         byProxy[c.proxy] = c;
         c.syncedStamp = -1;
         colliders.Add(c);
+        StaticChanged(c);
         MarkDirty();
     }
 
@@ -81,6 +83,7 @@ public sealed class PhysicsWorld : EngineSystem
         freeProxies.Add(c.proxy);
         c.proxy = -1;
         colliders.Remove(c);
+        StaticChanged(c);
         MarkDirty();
     }
 
@@ -152,6 +155,7 @@ public sealed class PhysicsWorld : EngineSystem
             c.shape = c.ComputeShape();
             c.box = c.shape.Bounds;
             grid.Set(c.proxy, in c.box);
+            StaticChanged(c);
             if (withSweep && c.attachedRigidbody is { } body && body.stepIndex == stepIndex) c.sweep = -body.stepDelta;
             MarkMoved(c);
         }
@@ -406,15 +410,25 @@ public sealed class PhysicsWorld : EngineSystem
 
     static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
-    /// <summary>Static solid shapes (no rigid body) and ground shapes, for building the walkable grid.</summary>
-    internal void CollectStatic(List<WorldShape> ground, List<WorldShape> obstacles, int groundLayer)
+    /// <summary>The solid shapes on the ground layer, for building the walkable grid.</summary>
+    internal void CollectGround(List<WorldShape> ground, int groundLayer)
     {
         EnsureSynced();
         foreach (var c in colliders)
+            if (!c.isTrigger && c.IsLive && c.gameObject.layer == groundLayer) ground.Add(c.shape);
+    }
+
+    /// <summary>Whether a probe touches a solid collider that has no rigid body and is not on the ground layer.</summary>
+    internal bool TouchesStaticObstacle(in WorldShape probe, int groundLayer)
+    {
+        var box = probe.Bounds;
+        int n = grid.Query(in box, ref candidates);
+        for (int k = 0; k < n; k++)
         {
-            if (c.isTrigger || !c.IsLive) continue;
-            if (c.gameObject.layer == groundLayer) ground.Add(c.shape);
-            else if (c.attachedRigidbody == null) obstacles.Add(c.shape);
+            var c = byProxy[candidates[k]];
+            if (c == null || c.isTrigger || !c.IsLive || c.gameObject.layer == groundLayer || c.attachedRigidbody != null) continue;
+            if (ShapeMath.Overlaps(in probe, in c.shape)) return true;
         }
+        return false;
     }
 }

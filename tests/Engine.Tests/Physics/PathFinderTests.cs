@@ -69,7 +69,7 @@ public class PathFinderTests
     {
         var ground = new[] { WorldShape.Box(new Vector3(0, -0.5f, 0), new Vector3(10, 0.5f, 10), Quaternion.Identity) };
         var walls = new[] { WorldShape.Box(new Vector3(0, 1, 0), new Vector3(0.25f, 1, 5), Quaternion.Identity) };
-        var g = NavGrid.Build(ground, walls, 0.5f, 0.5f, 2f)!;
+        var g = NavGrid.Build(ground, probe => walls.Any(w => ShapeMath.Overlaps(in probe, in w)), 0.5f, 0.5f, 2f)!;
         Assert.Equal(40, g.Width);
         Assert.Equal(0f, g.Origin.Y);
         var (wx, wz) = g.CellOf(new Vector3(0.6f, 0, 0));
