@@ -42,8 +42,6 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
         WorldPasses.Add(new Particles.ParticlePass());
         if (Audio.RaylibAudioDevice.TryOpen() is { } audio) loop.GetSystem<Engine.Audio.AudioSystem>().Device = audio;
         loop.Scenes.LoadScene(0);
-        Input.RaylibInputDevice.Install(loop);
-        ScreenPasses.Add(new UI.UiRenderer());
     }
 
     public int Run()

@@ -22,7 +22,6 @@ public static class DemoScene
         BuildCore();
         DemoGame.Build();
         DemoEffects.Build();
-        DemoUI.Build();
     }
 
     static void BuildCore()
