@@ -4,6 +4,7 @@ using Arena.Content.Audio;
 using Arena.Engine;
 using Arena.Engine.Animation;
 using Arena.Engine.Audio;
+using Arena.Engine.Input;
 using Arena.Engine.Particles;
 using Arena.Engine.Scene;
 using Arena.Engine.Timing;
@@ -12,7 +13,8 @@ namespace Arena.Content.Demo;
 
 /// <summary>
 /// The animation, particle and audio showcase: figures cycling idle, run and attack (one mirrored),
-/// a looping fountain, and a spark burst with a synthesised hit sound at every attack's hit event.
+/// a looping fountain, a spark burst with a synthesised hit sound at every attack's hit event, and a
+/// chime on the space key.
 /// </summary>
 public static class DemoEffects
 {
@@ -81,12 +83,17 @@ public static class DemoEffects
     }
 }
 
-/// <summary>Cycles a figure through its animations; the attack's hit event fires sparks and a sound.</summary>
+/// <summary>Cycles a figure through its animations; the attack's hit event fires sparks and a sound. Space plays a chime.</summary>
 public sealed class AnimationCycler : Behaviour
 {
     public ParticleSystem? burst;
 
     public override void Start() => StartCoroutine(Cycle());
+
+    public override void Update()
+    {
+        if (burst != null && Input.GetKeyDown(KeyCode.Space)) GetComponent<AudioSource>()?.PlayOneShot(SoundLibrary.Get("unlockSkin"));
+    }
 
     IEnumerator Cycle()
     {
