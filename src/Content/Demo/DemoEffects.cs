@@ -22,8 +22,8 @@ public static class DemoEffects
     {
         var skeleton = SkeletonDataAsset.FromFile("skeletons/demo-figure.json");
         var burst = Burst();
-        Figure("Figure", skeleton, new Vector3(-1.5f, 0, -3), flip: false, burst);
-        Figure("Figure Mirrored", skeleton, new Vector3(1.5f, 0, -3), flip: true, null);
+        Figure("Figure", skeleton, new Vector3(-1.3f, 0, -5.5f), flip: false, burst);
+        Figure("Figure Mirrored", skeleton, new Vector3(1.3f, 0, -5.5f), flip: true, null);
         Fountain();
     }
 
@@ -44,7 +44,7 @@ public static class DemoEffects
     static ParticleSystem Burst()
     {
         var go = new GameObject("Sparks");
-        go.transform.position = new Vector3(-2.2f, 1.4f, -3.2f);
+        go.transform.position = new Vector3(-1.9f, 1.3f, -5.7f);
         var ps = go.AddComponent<ParticleSystem>();
         ps.playOnAwake = false;
         ps.loop = false;
