@@ -1,4 +1,5 @@
 using System.Numerics;
+using Arena.Engine.Physics;
 
 namespace Arena.Game.Combat;
 
@@ -51,10 +52,14 @@ public static class Math3d
 
     /// <summary>
     /// The launch speed at which a shot at <paramref name="angle"/> degrees of elevation from
-    /// <paramref name="from"/> lands on <paramref name="to"/> under <paramref name="gravity"/> (a magnitude).
+    /// <paramref name="from"/> lands on <paramref name="to"/> under the physics gravity.
     /// 0 when no such speed exists: the point lies on or above the line at that angle, straight above
     /// or below, or there is no gravity to bring the shot down. Callers then use their hit's own speed.
     /// </summary>
+    public static float GetSpeedWithAngle3D(Vector3 from, Vector3 to, float angle) =>
+        GetSpeedWithAngle3D(from, to, angle, Physics.gravity.Length());
+
+    /// <summary>The same under a gravity of the given magnitude.</summary>
     public static float GetSpeedWithAngle3D(Vector3 from, Vector3 to, float angle, float gravity)
     {
         Vector3 d = to - from;

@@ -1,0 +1,101 @@
+using System.Collections;
+using System.Numerics;
+using Arena.Engine.Animation;
+using Arena.Engine.Logging;
+using Arena.Engine.Timing;
+using Arena.Game.Actors;
+using Arena.Game.Combat;
+using Arena.Game.Data;
+using Arena.Game.Frame;
+
+namespace Arena.Game.Actions;
+
+/// <summary>A normal attack: no cool-down; the hero's holders choose among these by reach and rate.</summary>
+public class NormalAttackScriptable : ActionScriptableObject
+{
+    /// <summary>The sheet's hits; a new list at every fill.</summary>
+    public List<ComboHit>? listHits;
+
+    /// <summary>The weapon animation of the kinds that play one.</summary>
+    public string? attackName;
+
+    /// <summary>The running sequence, stopped by <see cref="CancelAttack"/>.</summary>
+    public Coroutine? c;
+
+    /// <summary>The hit moment of kinds that strike at their animation's "attack_tracking" / "start" event.</summary>
+    public virtual void AnimationState_AttackEvent(TrackEntry trackEntry, Event e)
+    {
+        if (ActionEvents.IsHitMoment(e)) OnAttack(Vector3.Zero);
+    }
+
+    public virtual void OnAttack(Vector3 dir) { }
+
+    public virtual NormalAttackScriptable InitNew(Character c, int effectSkin)
+    {
+        var copy = new NormalAttackScriptable();
+        copy.Clone(this, effectSkin);
+        return copy;
+    }
+
+    /// <summary>Copies the name, rate and priority; reach and hits stay at their defaults.</summary>
+    public virtual void Clone(NormalAttackScriptable n, int effectSkin)
+    {
+        name = n.name;
+        attackName = n.attackName;
+        isActivating = false;
+        rateAttack = n.rateAttack;
+        priority = n.priority;
+    }
+
+    public virtual IEnumerator DoAttack(Character character)
+    {
+        Debug.Log("attackL:LLL");
+        yield return null;
+        EndAttack(character);
+    }
+
+    public override void Action(Character character, System.Action? endAttackAction)
+    {
+        endAction = endAttackAction;
+        MarkStarted(character);
+        isActivating = true;
+        c = null;
+        Coroutine started = character.StartCoroutine(DoAttack(character));
+        // A sequence that ended within its first step has already forgotten its handle.
+        if (!started.isDone) c = started;
+    }
+
+    public virtual void EndAttack(Character character)
+    {
+        c = null;
+        ClearStarted();
+        isActivating = false;
+        endAction?.Invoke();
+    }
+
+    /// <summary>Stops the sequence where it stands; the end callback is not invoked.</summary>
+    public virtual void CancelAttack(Character character)
+    {
+        if (c is not null)
+        {
+            character.StopCoroutine(c);
+            c = null;
+        }
+        ClearStarted();
+        isActivating = false;
+    }
+
+    public override System.Action ReadData(List<RowData> rowDatas)
+    {
+        MasterControl.LogError("attack name: " + attackName);
+        float newRange = ActionSheet.ReadRange(rowDatas);
+        int newRate = SheetCells.Int(rowDatas, 1, ActionSheet.RateColumn, "rate");
+        List<ComboHit> hits = ActionSheet.ReadHits(rowDatas);
+        return () =>
+        {
+            range = newRange;
+            rateAttack = newRate;
+            listHits = hits;
+        };
+    }
+}
