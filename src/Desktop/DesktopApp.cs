@@ -40,6 +40,8 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
         loop = new GameLoop(GameScenes.BuildList) { Backend = this };
         WorldPasses.Add(new Animation.SkeletonPass());
         WorldPasses.Add(new Particles.ParticlePass());
+        ScreenPasses.Add(new UI.UiRenderer());
+        Input.RaylibInputDevice.Install(loop);
         if (Audio.RaylibAudioDevice.TryOpen() is { } audio) loop.GetSystem<Engine.Audio.AudioSystem>().Device = audio;
         loop.Scenes.LoadScene(0);
     }

@@ -22,6 +22,7 @@ public static class DemoScene
         BuildCore();
         DemoGame.Build();
         DemoEffects.Build();
+        DemoUI.Build();
     }
 
     static void BuildCore()
