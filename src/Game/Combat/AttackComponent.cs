@@ -57,17 +57,13 @@ public class AttackComponent : GameComponent
 
     readonly Collider[] hitBoxes = new Collider[MaxHitBoxes];
 
-    /// <summary>Prepares a (new) life: a fresh holder copy from the template and the attack speed.</summary>
+    /// <summary>Prepares a (new) life: a fresh holder copy from the template, and the attack speed.</summary>
     public void SetUp(Character? c)
     {
         character = GetComponent<Character>();
         attackHolderTemplate ??= attackHolder;
-        if (attackHolderTemplate is null || character is null)
-        {
-            Debug.LogError($"'{gameObject.name}' has no attack holder template or no fighter; it cannot attack.");
-            attackHolder = null;
-            return;
-        }
+        // A fighter without a holder (a training dummy) simply never attacks.
+        if (attackHolderTemplate is null || character is null) return;
         attackHolder = attackHolderTemplate.InitNew(character, 0);
         UpdateAtkSpeed();
     }
