@@ -23,6 +23,7 @@ public static class DemoScene
         DemoGame.Build();
         DemoEffects.Build();
         DemoUI.Build();
+        DemoCombat.Build();
     }
 
     static void BuildCore()

@@ -1,0 +1,26 @@
+using System.Collections;
+using Arena.Engine.Logging;
+using Arena.Engine.Timing;
+using Arena.Game.Actors;
+
+namespace Arena.Game.Actions;
+
+/// <summary>A test attack: logs, waits two seconds of game time and ends; it strikes nothing.</summary>
+public class EnemyAttackTest : NormalAttackScriptable
+{
+    public const float Duration = 2f;
+
+    public override NormalAttackScriptable InitNew(Character c, int effectSkin)
+    {
+        var copy = new EnemyAttackTest();
+        copy.Clone(this, effectSkin);
+        return copy;
+    }
+
+    public override IEnumerator DoAttack(Character character)
+    {
+        Debug.LogError("enemy test attack");
+        yield return new WaitForSeconds(Duration);
+        EndAttack(character);
+    }
+}
