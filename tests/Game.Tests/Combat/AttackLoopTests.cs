@@ -1,0 +1,152 @@
+using System.Numerics;
+using Arena.Content.Data;
+using Arena.Content.Demo;
+using Arena.Engine.Logging;
+using Arena.Game.Actions;
+using Arena.Game.Actors;
+using Arena.Game.Combat;
+using Arena.Game.Frame;
+using Arena.Game.Tests.Actors;
+
+namespace Arena.Game.Tests.Combat;
+
+/// <summary>The attack loop end to end: aim, stance, usable skill, hit at the animation event, aim again.</summary>
+public class AttackLoopTests
+{
+    static (Character Hero, DemoEnemy Enemy, AttackHolderScriptable Template) Duel(float distance)
+    {
+        Random.InitState(7);
+        var hero = CombatWorld.Fighter<Character>("Hero", Vector3.Zero, GameUtility.PLAYER_TAG);
+        hero.SetUp(FighterFixture.Stat(hp: 1000));
+        var enemy = CombatWorld.Fighter<DemoEnemy>("Enemy", new Vector3(distance, 0, 0), GameUtility.ENEMY_TAG);
+        AttackHolderScriptable template = new BuiltInActions().CreateEnemyHolder();
+        enemy.attackComponent!.attackTag = GameUtility.PLAYER_TAG;
+        enemy.attackComponent.attackHolder = template;
+        enemy.SetUp(FighterFixture.Stat(atk: 100, speed: 5f));
+        return (hero, enemy, template);
+    }
+
+    [Fact]
+    public void AnEnemyInReachStrikesAtTheHitEventAndAimsAgainAfterTheSkillEnds()
+    {
+        using var world = new CombatWorld();
+        var (hero, enemy, _) = Duel(1.2f);
+        AttackComponent aim = enemy.attackComponent!;
+
+        world.Step();
+        AttackHolderScriptable holder = aim.attackHolder!;
+        Assert.Same(hero, aim.target);
+        Assert.True(holder.isActivating && holder.isAttacking);
+        Assert.Equal(1000, hero.currentHp);
+
+        Assert.True(world.RunUntil(() => hero.currentHp < 1000, 60));
+        Assert.InRange(hero.currentHp, 899, 901);
+        Assert.True(holder.isAttacking);
+
+        Assert.True(world.RunUntil(() => !holder.isAttacking, 60));
+        Assert.False(holder.isActivating);
+        world.Step();
+        Assert.True(holder.isActivating);
+        Assert.Same(hero, aim.target);
+
+        int afterFirst = hero.currentHp;
+        Assert.True(world.RunUntil(() => hero.currentHp < afterFirst, 180));
+    }
+
+    [Fact]
+    public void AnEnemyOutOfReachWalksTowardTheHeroWithoutStriking()
+    {
+        using var world = new CombatWorld();
+        var (hero, enemy, _) = Duel(6f);
+
+        world.Step(30);
+
+        float walked = 6f - enemy.transform.position.X;
+        Assert.InRange(walked, 2f, 3f);
+        Assert.True(enemy.attackComponent!.attackHolder!.isActivating);
+        Assert.False(enemy.attackComponent.attackHolder.isAttacking);
+        Assert.Equal(1000, hero.currentHp);
+        Assert.True(world.RunUntil(() => hero.currentHp < 1000, 120));
+    }
+
+    [Fact]
+    public void AReusedEnemyCopiesItsHolderFromTheTemplateAgain()
+    {
+        using var world = new CombatWorld();
+        var (_, enemy, template) = Duel(1.2f);
+        world.Step();
+        AttackHolderScriptable first = enemy.attackComponent!.attackHolder!;
+        first.listSkills[0].range = 40f;
+
+        enemy.OnDead();
+        enemy.SetUp(FighterFixture.Stat());
+
+        AttackHolderScriptable second = enemy.attackComponent.attackHolder!;
+        Assert.NotSame(first, second);
+        Assert.Same(template, enemy.attackComponent.attackHolderTemplate);
+        Assert.False(second.isAttacking || second.isActivating);
+        AttackSkillScriptable skill = Assert.Single(second.listSkills);
+        Assert.Equal((template.listSkills[0].range, 0f), (skill.range, skill.timerCooldDown));
+        Assert.True(skill.CanUse());
+    }
+
+    [Fact]
+    public void HeroCancelStopsTheRunningAttackWithoutItsEndAndLeavesTheStance()
+    {
+        using var world = new CombatWorld();
+        var dummy = CombatWorld.Fighter<Character>("Dummy", new Vector3(1, 0, 0), GameUtility.ENEMY_TAG);
+        dummy.SetUp(FighterFixture.Stat());
+        var hero = CombatWorld.Fighter<Character>("Hero", Vector3.Zero, GameUtility.PLAYER_TAG);
+        hero.attackComponent!.attackHolder = new BuiltInActions().CreateHeroHolder();
+        hero.SetUp(FighterFixture.Stat());
+        var holder = (AttackHolderPlayer)hero.attackComponent.attackHolder!;
+
+        holder.Cancel(hero);
+        Assert.False(holder.isActivating || holder.isAttacking);
+
+        using var log = new LogCapture();
+        world.Step();
+        NormalAttackScriptable running = holder.selectedAttack!;
+        Assert.True(holder.isAttacking && holder.isActivating && running.isActivating);
+        int ends = 0;
+        running.endAction += () => ends++;
+
+        holder.Cancel(hero);
+        Assert.False(holder.isAttacking || holder.isActivating || running.isActivating);
+        Assert.Null(holder.selectedAttack);
+        Assert.Null(running.c);
+
+        world.Step();
+        Assert.True(holder.isAttacking);
+        Assert.Equal(2, log.Errors.Count(e => e == "enemy test attack"));
+        Assert.Equal(0, ends);
+    }
+
+    [Fact]
+    public void SwitchingTheHeroHolderCancelsTheOldOneAndAnEndClearsOnlyItsStarter()
+    {
+        using var world = new CombatWorld();
+        var dummy = CombatWorld.Fighter<Character>("Dummy", new Vector3(1, 0, 0), GameUtility.ENEMY_TAG);
+        dummy.SetUp(FighterFixture.Stat());
+        var hero = CombatWorld.Fighter<Character>("Hero", Vector3.Zero, GameUtility.PLAYER_TAG);
+        var actions = new BuiltInActions();
+        hero.attackComponent!.attackHolder = actions.CreateHeroHolder();
+        hero.SetUp(FighterFixture.Stat());
+        world.Step();
+        AttackHolderScriptable old = hero.attackComponent.attackHolder!;
+        Assert.True(old.isAttacking);
+
+        hero.attackComponent.ReplaceHolder(actions.CreateHeroHolder());
+        Assert.False(old.isAttacking || old.isActivating);
+
+        // A skill that ends after its starter was swapped out clears the starter, not the newcomer.
+        var skill = new AttackSkillScriptable().InitNew(hero, 0);
+        AttackHolderScriptable starter = hero.attackComponent.attackHolder!;
+        skill.Action(hero, null);
+        var newcomer = new AttackHolderPlayer { isAttacking = true };
+        hero.attackComponent.attackHolder = newcomer;
+        world.Step(2);
+        Assert.False(starter.isAttacking);
+        Assert.True(newcomer.isAttacking);
+    }
+}
