@@ -1,0 +1,119 @@
+using System.Numerics;
+using Arena.Content.Data;
+using Arena.Engine;
+using Arena.Engine.Animation;
+using Arena.Game.Actions;
+using Arena.Game.Actors;
+using Arena.Game.Combat;
+using Arena.Game.Data;
+using Arena.Game.Frame;
+using Arena.Game.Tests.Actors;
+using Arena.Game.Tests.Combat;
+
+namespace Arena.Game.Tests.Actions;
+
+public class ActionLifecycleTests
+{
+    sealed class CountingSkill : AttackSkillScriptable
+    {
+        public int Strikes;
+        public override void OnAttack() => Strikes++;
+    }
+
+    static Character Fighter()
+    {
+        var c = CombatWorld.Fighter<Character>("Fighter", Vector3.Zero, GameUtility.ENEMY_TAG);
+        c.attackComponent!.attackHolder = new AttackHolderEnemy();
+        c.SetUp(FighterFixture.Stat());
+        return c;
+    }
+
+    [Fact]
+    public void ASkillCoolsDownFromItsStartAndIsUsableOnlyStrictlyAfter()
+    {
+        using var world = new CombatWorld();
+        Character c = Fighter();
+        world.Step(3);
+        var skill = new AttackSkillScriptable { coolDownTime = 3f }.InitNew(c, 0);
+        Assert.True(skill.CanUse());
+
+        float start = Time.time;
+        int ends = 0;
+        skill.Action(c, () => ends++);
+        Assert.Equal(start + 3f, skill.timerCooldDown);
+        Assert.True(c.attackComponent!.attackHolder!.isAttacking);
+
+        world.Step();
+        Assert.Equal(1, ends);
+        Assert.False(c.attackComponent.attackHolder.isAttacking);
+        Assert.Null(skill.endAction);
+
+        skill.timerCooldDown = Time.time;
+        Assert.False(skill.CanUse());
+        world.Step();
+        Assert.True(skill.CanUse());
+    }
+
+    [Fact]
+    public void ANormalAttackEndsOnceThroughItsCallbackAndACancelSkipsIt()
+    {
+        using var world = new CombatWorld();
+        Character c = Fighter();
+        var attack = new NormalAttackScriptable().InitNew(c, 0);
+        int ends = 0;
+
+        attack.Action(c, () => ends++);
+        world.Step(3);
+        Assert.Equal(1, ends);
+        Assert.NotNull(attack.endAction);
+
+        attack.Action(c, () => ends++);
+        attack.CancelAttack(c);
+        world.Step(3);
+        Assert.Equal(1, ends);
+        Assert.False(attack.isActivating || c.attackComponent!.attackHolder!.isAttacking);
+    }
+
+    [Theory]
+    [InlineData("attack_tracking", "start", 1)]
+    [InlineData("attack_tracking", "Start", 0)]
+    [InlineData("Attack_tracking", "start", 0)]
+    [InlineData("attack_tracking", "", 0)]
+    [InlineData("done", "start", 0)]
+    public void OnlyTheExactHitEventStrikes(string name, string text, int strikes)
+    {
+        var skill = new CountingSkill();
+        skill.AnimationState_AttackEvent(null!, new Event(0f, new EventData(name), text));
+        Assert.Equal(strikes, skill.Strikes);
+    }
+
+    [Fact]
+    public void ACopyOfANormalAttackKeepsTheDefaultReach()
+    {
+        var template = new EnemyAttackTest { range = 8f, rateAttack = 30, priority = 4, listHits = [] };
+        NormalAttackScriptable copy = template.InitNew(null!, 0);
+        Assert.IsType<EnemyAttackTest>(copy);
+        Assert.Equal((5f, 30, 4, null), (copy.range, copy.rateAttack, copy.priority, copy.listHits));
+    }
+
+    [Fact]
+    public void TheBundledActionTablesFillTheBuiltInTemplatesWithTheirOwnValues()
+    {
+        string folder = Path.Combine(AppContext.BaseDirectory, "data");
+        var builtIn = new BuiltInActions();
+        var filled = new BuiltInActions();
+        foreach (var (file, templates) in new[] { ("enemy-actions.json", filled.EnemyActions), ("hero-actions.json", filled.HeroActions) })
+        {
+            GSheetData[] tabs = TableReply.Parse(File.ReadAllText(Path.Combine(folder, file)));
+            Assert.Equal(templates.Length, tabs.Length);
+            for (int i = 0; i < tabs.Length; i++) templates[i].ApplyData(GameUtility.SetUp(tabs[i].GoogleSheetData));
+        }
+
+        ActionScriptableObject[] expected = [.. builtIn.EnemyActions, .. builtIn.HeroActions];
+        ActionScriptableObject[] actual = [.. filled.EnemyActions, .. filled.HeroActions];
+        for (int i = 0; i < expected.Length; i++)
+            Assert.Equal((expected[i].range, expected[i].rateAttack), (actual[i].range, actual[i].rateAttack));
+        Assert.Equal(builtIn.EnemyStrike.coolDownTime, filled.EnemyStrike.coolDownTime);
+        Assert.Equal([100], filled.EnemyStrike.listHits!.Select(h => h.damage));
+    }
+}

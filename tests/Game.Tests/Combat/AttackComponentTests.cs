@@ -1,0 +1,141 @@
+using System.Numerics;
+using Arena.Engine.Logging;
+using Arena.Engine.Scene;
+using Arena.Game.Actions;
+using Arena.Game.Actors;
+using Arena.Game.Combat;
+using Arena.Game.Frame;
+using Arena.Game.Tests.Actors;
+
+namespace Arena.Game.Tests.Combat;
+
+public class AttackComponentTests
+{
+    /// <summary>A fighter at the origin aiming at "Enemy" hit boxes within 10.</summary>
+    static Character Aimer()
+    {
+        var c = CombatWorld.Fighter<Character>("Aimer", Vector3.Zero, GameUtility.PLAYER_TAG);
+        c.attackComponent!.attackHolder = new AttackHolderScriptable { maxRange = 10f };
+        c.SetUp(FighterFixture.Stat());
+        return c;
+    }
+
+    static Character Target(string name, Vector3 position, string tag = GameUtility.ENEMY_TAG)
+    {
+        var t = CombatWorld.Fighter<Character>(name, position, tag);
+        t.SetUp(FighterFixture.Stat());
+        return t;
+    }
+
+    [Fact]
+    public void TheNearestTaggedHitBoxWinsAndOfEqualDistancesTheLaterOne()
+    {
+        using var world = new CombatWorld();
+        Character aimer = Aimer();
+        Target("Far", new Vector3(4, 0, 0));
+        Target("Untagged near", new Vector3(0, 0, 1), "Untagged");
+        Target("Tie first", new Vector3(0, 0, 2));
+        Character tieLater = Target("Tie later", new Vector3(-2, 0, 0));
+
+        Assert.True(aimer.attackComponent!.Aiming());
+        Assert.Same(tieLater, aimer.attackComponent.target);
+        Assert.True(aimer.attackComponent.attackHolder!.isActivating);
+    }
+
+    [Fact]
+    public void OnlyUntaggedHitBoxesKeepTargetAndStanceAndAnEmptySphereDropsBoth()
+    {
+        using var world = new CombatWorld();
+        Character aimer = Aimer();
+        Character enemy = Target("Enemy", new Vector3(3, 0, 0));
+        AttackComponent aim = aimer.attackComponent!;
+        Assert.True(aim.Aiming());
+
+        enemy.gameObject.SetActive(false);
+        // The aimer's own hit box, tagged "Player", is still inside its sphere.
+        Assert.False(aim.Aiming());
+        Assert.Same(enemy, aim.target);
+        Assert.True(aim.attackHolder!.isActivating);
+
+        aimer.GetComponentInChildren<HitBox>()!.gameObject.SetActive(false);
+        Assert.False(aim.Aiming());
+        Assert.Null(aim.target);
+        Assert.False(aim.attackHolder.isActivating);
+    }
+
+    [Fact]
+    public void NoAimWhileTheHolderRefuses()
+    {
+        using var world = new CombatWorld();
+        Character aimer = Aimer();
+        Target("Enemy", new Vector3(3, 0, 0));
+        aimer.attackComponent!.attackHolder!.isAttacking = true;
+        Assert.False(aimer.attackComponent.Aiming());
+        Assert.Null(aimer.attackComponent.target);
+    }
+
+    [Theory]
+    [InlineData(2f, 1f, 2f, 0)]
+    [InlineData(0f, 1f, 0.05f, 1)]
+    [InlineData(1f, -1f, 20f, 1)]
+    [InlineData(-3f, 0f, 1f, 2)]
+    public void AttackSpeedIsTheStatisticOverTheRateRaisedFromZeroWithAnErrorLine(float stat, float rate, float expected, int errors)
+    {
+        using var world = new CombatWorld();
+        var c = CombatWorld.Fighter<Character>("Fighter", Vector3.Zero, GameUtility.PLAYER_TAG);
+        c.attackComponent!.attackHolder = new AttackHolderScriptable { atkSpeedRate = rate };
+        using var log = new LogCapture();
+        c.SetUp(new CharacterStat(0, 1, 10, 10, 0, 0, 100, 1f, stat));
+        Assert.Equal(expected, c.attackComponent.atkSpeed, 1e-5f);
+        Assert.Equal(errors, log.Errors.Count);
+    }
+
+    static (AttackComponent Aim, Transform Point) Launcher()
+    {
+        var c = CombatWorld.Fighter<Character>("Boss", Vector3.Zero, GameUtility.ENEMY_TAG);
+        var launchBase = new GameObject("LaunchBase");
+        launchBase.transform.SetParent(c.transform, false);
+        launchBase.transform.localEulerAngles = new Vector3(-90, 0, 0);
+        var launchPoint = new GameObject("LaunchPoint");
+        launchPoint.transform.SetParent(launchBase.transform, false);
+        c.attackComponent!.horizontalTrans = launchBase.transform;
+        c.attackComponent.verticalTrans = launchPoint.transform;
+        return (c.attackComponent, launchPoint.transform);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheLaunchPointsUpAxisFollowsTheSolvedArc(bool low)
+    {
+        using var world = new CombatWorld();
+        var (aim, point) = Launcher();
+        Vector3 from = new(1, 1, 1), to = new(4, 0, 5);
+
+        Assert.True(aim.SetUpLaunchWithSpeed(from, to, 15, low));
+
+        Math3d.LaunchAngle(15f, 5f, -1f, Engine.Physics.Physics.gravity.Length(), out float high, out float lowAngle);
+        float theta = low ? lowAngle : high;
+        Vector3 expected = MathF.Cos(theta) * new Vector3(0.6f, 0, 0.8f) + MathF.Sin(theta) * Vector3.UnitY;
+        AssertNear(expected, point.up);
+    }
+
+    [Fact]
+    public void WithoutAnArcThePointAimsLevelAndStraightAboveItAimsUpOrDown()
+    {
+        using var world = new CombatWorld();
+        var (aim, point) = Launcher();
+
+        Assert.False(aim.SetUpLaunchWithSpeed(Vector3.Zero, new Vector3(0, 0, 300), 5, false));
+        AssertNear(Vector3.UnitZ, point.up);
+
+        Assert.True(aim.SetUpLaunchWithSpeed(Vector3.Zero, new Vector3(0, 3, 0), 20, false));
+        AssertNear(Vector3.UnitY, point.up);
+        Assert.True(aim.SetUpLaunchWithSpeed(Vector3.Zero, new Vector3(0, -3, 0), 20, true));
+        AssertNear(-Vector3.UnitY, point.up);
+        Assert.True(float.IsFinite(point.rotation.X + point.rotation.Y + point.rotation.Z + point.rotation.W));
+    }
+
+    static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+}
