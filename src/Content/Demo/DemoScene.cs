@@ -24,6 +24,7 @@ public static class DemoScene
         DemoEffects.Build();
         DemoUI.Build();
         DemoCombat.Build();
+        DemoFighters.Build();
     }
 
     static void BuildCore()
