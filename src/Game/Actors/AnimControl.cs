@@ -17,6 +17,8 @@ public class AnimControl : Behaviour
     public string animIdleName = "idle/";
     public string animRestName = "rest";
 
+    bool missingBodyReported;
+
     public virtual void SetUp()
     {
     }
@@ -51,7 +53,7 @@ public class AnimControl : Behaviour
     }
 
     /// <summary>
-    /// Compares the current name piecewise with prefix and suffix, so the per-frame calls of run and
+    /// Compares the current name with prefix and suffix in place, so the per-frame calls of run and
     /// idle build no text unless the animation changes. The comparison is always made with track 0.
     /// </summary>
     TrackEntry? PlayUnlessCurrent(string prefix, string add, int entry)
@@ -65,10 +67,12 @@ public class AnimControl : Behaviour
         return SetAnim(prefix + add, true, entry);
     }
 
+    /// <summary>The body skeleton; a missing one is reported once, as run and idle are asked for every frame.</summary>
     SkeletonAnimation? Body()
     {
         if (anim.IsAlive()) return anim;
-        Debug.LogError($"AnimControl on '{name}' has no body skeleton.");
+        if (!missingBodyReported) Debug.LogError($"AnimControl on '{name}' has no body skeleton; its animations are skipped.");
+        missingBodyReported = true;
         return null;
     }
 }

@@ -19,6 +19,8 @@ public class AnimControlPlayer : AnimControl
     public string fightStartAnim = "";
     public string fightEndAnim = "";
 
+    bool missingWeaponReported;
+
     /// <summary>Empties weapon track 0 at once. Also called by name, after <see cref="FightEnd"/>.</summary>
     public TrackEntry? SetEmptyWeapAnim() => Weapon()?.AnimationState.SetEmptyAnimation(0, 0f);
 
@@ -60,7 +62,8 @@ public class AnimControlPlayer : AnimControl
     SkeletonAnimation? Weapon()
     {
         if (weapAnim.IsAlive()) return weapAnim;
-        Debug.LogError($"AnimControlPlayer on '{name}' has no weapon skeleton.");
+        if (!missingWeaponReported) Debug.LogError($"AnimControlPlayer on '{name}' has no weapon skeleton; its weapon animations are skipped.");
+        missingWeaponReported = true;
         return null;
     }
 }

@@ -1,5 +1,6 @@
 using Arena.Engine;
 using Arena.Engine.Animation;
+using Arena.Engine.Logging;
 using Arena.Engine.Scene;
 using Arena.Game.Actors;
 
@@ -110,5 +111,22 @@ public class AnimControlTests
 
         Assert.Equal("fight_start", weapon.AnimationState.GetCurrent(0)!.Animation.Name);
         Assert.False(control.IsInvoking(nameof(AnimControlPlayer.SetEmptyWeapAnim)));
+    }
+
+    [Fact]
+    public void Missing_skeletons_are_reported_once_and_play_nothing()
+    {
+        using var world = new FighterFixture();
+        var control = new GameObject("Hero").AddComponent<AnimControlPlayer>();
+        using var log = new LogCapture();
+
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Null(control.Idle("normal", 0));
+            control.FightEnd();
+        }
+        world.Host.RunFor(2.5f);
+
+        Assert.Equal(2, log.Errors.Count);
     }
 }
