@@ -15,6 +15,9 @@ public sealed class NavGrid
 
     readonly bool[] walkable;
 
+    /// <summary>Walkability by packed index z × width + x, for the path finder's inner loop.</summary>
+    internal bool[] Cells => walkable;
+
     public NavGrid(Vector3 origin, float cellSize, int width, int depth)
     {
         Origin = origin;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Arena.Engine.Navigation;
 
@@ -10,13 +11,19 @@ namespace Arena.Engine.Navigation;
 internal sealed class PathFinder
 {
     const float Diagonal = 1.41421356f;
+    const float TieBreak = 1.0001f;
 
-    int[] generation = [];
-    float[] cost = [];
-    int[] parent = [];
-    int[] heapPos = [];
-    int[] heap = [];
-    float[] heapKey = [];
+    /// <summary>Per-cell search state kept together, so a visit touches one cache line.</summary>
+    struct NodeState
+    {
+        public int Generation;
+        public float Cost;
+        public int Parent;
+        public int HeapPos;
+    }
+
+    NodeState[] nodes = [];
+    HeapItem[] heap = [];
     int heapCount;
     int currentGen;
 
@@ -34,7 +41,8 @@ internal sealed class PathFinder
         LastExpanded = 0;
         if (!grid.IsWalkable(sx, sz) || !grid.IsWalkable(gx, gz)) return false;
         Prepare(grid.CellCount);
-        int w = grid.Width;
+        var walk = grid.Cells;
+        int w = grid.Width, d = grid.Depth;
         int start = sz * w + sx, goal = gz * w + gx;
         Open(start, 0f, -1, Heuristic(sx, sz, gx, gz));
         while (heapCount > 0)
@@ -42,7 +50,7 @@ internal sealed class PathFinder
             int node = Pop();
             if (node == goal)
             {
-                for (int n = goal; n >= 0; n = parent[n]) cells.Add(n);
+                for (int n = goal; n >= 0; n = nodes[n].Parent) cells.Add(n);
                 cells.Reverse();
                 return true;
             }
@@ -51,21 +59,32 @@ internal sealed class PathFinder
                 LastExpanded = maxNodes;
                 return false;
             }
-            int x = node % w, z = node / w;
-            for (int dz = -1; dz <= 1; dz++)
-            for (int dx = -1; dx <= 1; dx++)
-            {
-                if (dx == 0 && dz == 0) continue;
-                int nx = x + dx, nz = z + dz;
-                if (!grid.IsWalkable(nx, nz)) continue;
-                if (dx != 0 && dz != 0 && (!grid.IsWalkable(x + dx, z) || !grid.IsWalkable(x, z + dz))) continue;
-                int next = nz * w + nx;
-                float g = cost[node] + (dx != 0 && dz != 0 ? Diagonal : 1f);
-                if (generation[next] == currentGen && (heapPos[next] < 0 || g >= cost[next])) continue;
-                Open(next, g, node, g + Heuristic(nx, nz, gx, gz));
-            }
+            int z = node / w, x = node - z * w;
+            float g = nodes[node].Cost;
+            bool left = x > 0 && walk[node - 1];
+            bool right = x < w - 1 && walk[node + 1];
+            bool down = z > 0 && walk[node - w];
+            bool up = z < d - 1 && walk[node + w];
+            if (left) Relax(node - 1, x - 1, z, g + 1f, node, gx, gz);
+            if (right) Relax(node + 1, x + 1, z, g + 1f, node, gx, gz);
+            if (down) Relax(node - w, x, z - 1, g + 1f, node, gx, gz);
+            if (up) Relax(node + w, x, z + 1, g + 1f, node, gx, gz);
+            // Diagonals only past two open sides, so paths never cut a blocked corner.
+            if (left && down && walk[node - w - 1]) Relax(node - w - 1, x - 1, z - 1, g + Diagonal, node, gx, gz);
+            if (right && down && walk[node - w + 1]) Relax(node - w + 1, x + 1, z - 1, g + Diagonal, node, gx, gz);
+            if (left && up && walk[node + w - 1]) Relax(node + w - 1, x - 1, z + 1, g + Diagonal, node, gx, gz);
+            if (right && up && walk[node + w + 1]) Relax(node + w + 1, x + 1, z + 1, g + Diagonal, node, gx, gz);
         }
         return false;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void Relax(int next, int nx, int nz, float g, int from, int gx, int gz)
+    {
+        ref var n = ref nodes[next];
+        if (n.Generation == currentGen && (n.HeapPos < 0 || g >= n.Cost)) return;
+        // Among equal estimates the deeper node goes first, which keeps open ground from flooding.
+        Open(next, g, from, g + Heuristic(nx, nz, gx, gz) * TieBreak);
     }
 
     /// <summary>
@@ -75,17 +94,25 @@ internal sealed class PathFinder
     public static void Smooth(NavGrid grid, List<int> cells, List<Vector3> points)
     {
         points.Clear();
-        if (cells.Count == 0) return;
+        int n = cells.Count;
+        if (n == 0) return;
         int w = grid.Width;
-        int anchor = 0;
         points.Add(grid.CellCenter(cells[0] % w, cells[0] / w));
-        for (int i = 2; i < cells.Count; i++)
+        if (n == 1) return;
+        // Lines are tested only at the raw path's turns: between two turns the raw path is straight,
+        // so the last turn seen clear is always a safe corner to keep.
+        int anchor = 0, lastClear = 1;
+        for (int i = 2; i < n; i++)
         {
-            if (ClearLine(grid, cells[anchor], cells[i])) continue;
-            anchor = i - 1;
-            points.Add(grid.CellCenter(cells[anchor] % w, cells[anchor] / w));
+            if (i < n - 1 && cells[i] - cells[i - 1] == cells[i + 1] - cells[i]) continue;
+            if (!ClearLine(grid, cells[anchor], cells[i]))
+            {
+                anchor = lastClear;
+                points.Add(grid.CellCenter(cells[anchor] % w, cells[anchor] / w));
+            }
+            lastClear = i;
         }
-        if (cells.Count > 1) points.Add(grid.CellCenter(cells[^1] % w, cells[^1] / w));
+        points.Add(grid.CellCenter(cells[n - 1] % w, cells[n - 1] / w));
     }
 
     static bool ClearLine(NavGrid grid, int from, int to)
@@ -108,6 +135,7 @@ internal sealed class PathFinder
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float Heuristic(int x, int z, int gx, int gz)
     {
         int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
@@ -116,85 +144,70 @@ internal sealed class PathFinder
 
     void Prepare(int cellCount)
     {
-        if (generation.Length != cellCount)
+        if (nodes.Length != cellCount)
         {
-            generation = new int[cellCount];
-            cost = new float[cellCount];
-            parent = new int[cellCount];
-            heapPos = new int[cellCount];
-            heap = new int[cellCount];
-            heapKey = new float[cellCount];
+            nodes = new NodeState[cellCount];
+            heap = new HeapItem[cellCount];
             currentGen = 0;
         }
         if (++currentGen == int.MaxValue)
         {
-            Array.Clear(generation);
+            Array.Clear(nodes);
             currentGen = 1;
         }
         heapCount = 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Open(int node, float g, int from, float key)
     {
-        bool known = generation[node] == currentGen && heapPos[node] >= 0;
-        generation[node] = currentGen;
-        cost[node] = g;
-        parent[node] = from;
-        if (!known)
-        {
-            heap[heapCount] = node;
-            heapPos[node] = heapCount;
-            heapKey[heapCount] = key;
-            heapCount++;
-        }
-        else heapKey[heapPos[node]] = key;
-        Up(heapPos[node]);
+        ref var n = ref nodes[node];
+        bool queued = n.Generation == currentGen && n.HeapPos >= 0;
+        n.Generation = currentGen;
+        n.Cost = g;
+        n.Parent = from;
+        Up(queued ? n.HeapPos : heapCount++, new HeapItem(key, node));
     }
 
     int Pop()
     {
-        int top = heap[0];
-        heapPos[top] = -1;
+        int top = heap[0].Node;
+        nodes[top].HeapPos = -1;
         heapCount--;
-        if (heapCount > 0)
-        {
-            heap[0] = heap[heapCount];
-            heapKey[0] = heapKey[heapCount];
-            heapPos[heap[0]] = 0;
-            Down(0);
-        }
+        if (heapCount > 0) Down(0, heap[heapCount]);
         return top;
     }
 
-    void Up(int i)
+    /// <summary>Moves <paramref name="item"/> up from slot <paramref name="i"/>, shifting parents down into the hole.</summary>
+    void Up(int i, HeapItem item)
     {
         while (i > 0)
         {
-            int p = (i - 1) / 2;
-            if (heapKey[p] <= heapKey[i]) break;
-            Swap(i, p);
+            int p = (i - 1) >> 1;
+            if (heap[p].Key <= item.Key) break;
+            heap[i] = heap[p];
+            nodes[heap[i].Node].HeapPos = i;
             i = p;
         }
+        heap[i] = item;
+        nodes[item.Node].HeapPos = i;
     }
 
-    void Down(int i)
+    void Down(int i, HeapItem item)
     {
         while (true)
         {
-            int l = 2 * i + 1, r = l + 1, m = i;
-            if (l < heapCount && heapKey[l] < heapKey[m]) m = l;
-            if (r < heapCount && heapKey[r] < heapKey[m]) m = r;
-            if (m == i) return;
-            Swap(i, m);
-            i = m;
+            int c = 2 * i + 1;
+            if (c >= heapCount) break;
+            if (c + 1 < heapCount && heap[c + 1].Key < heap[c].Key) c++;
+            if (heap[c].Key >= item.Key) break;
+            heap[i] = heap[c];
+            nodes[heap[i].Node].HeapPos = i;
+            i = c;
         }
+        heap[i] = item;
+        nodes[item.Node].HeapPos = i;
     }
 
-    void Swap(int a, int b)
-    {
-        (heap[a], heap[b]) = (heap[b], heap[a]);
-        (heapKey[a], heapKey[b]) = (heapKey[b], heapKey[a]);
-        heapPos[heap[a]] = a;
-        heapPos[heap[b]] = b;
-    }
+    readonly record struct HeapItem(float Key, int Node);
 }

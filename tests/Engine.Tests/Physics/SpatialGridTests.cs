@@ -25,7 +25,7 @@ public class SpatialGridTests
             var q = RandomBox(Random.Range(0.5f, 30f));
             int count = grid.Query(in q, ref results);
             var expected = Enumerable.Range(0, boxes.Length).Where(i => boxes[i] is { } b && b.Overlaps(in q)).ToArray();
-            Assert.Equal(expected, results.Take(count).ToArray());
+            Assert.Equal(expected, results.Take(count).Order().ToArray());
         }
 
         void Place(int i)

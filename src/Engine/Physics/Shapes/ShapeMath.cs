@@ -78,16 +78,22 @@ internal static class ShapeMath
     /// <summary>Whether two shapes touch or overlap.</summary>
     public static bool Overlaps(in WorldShape a, in WorldShape b)
     {
+        if (a.Kind == ShapeKind.Sphere && b.Kind == ShapeKind.Box) return SphereTouchesBox(in a, in b);
+        if (b.Kind == ShapeKind.Sphere && a.Kind == ShapeKind.Box) return SphereTouchesBox(in b, in a);
         if (a.IsRounded && b.IsRounded)
         {
-            ClosestPointsSegments(a.A, a.B, b.A, b.B, out var ca, out var cb);
             float rs = a.Radius + b.Radius;
+            if (a.Kind == ShapeKind.Sphere && b.Kind == ShapeKind.Sphere) return Vector3.DistanceSquared(a.Center, b.Center) <= rs * rs;
+            ClosestPointsSegments(a.A, a.B, b.A, b.B, out var ca, out var cb);
             return Vector3.DistanceSquared(ca, cb) <= rs * rs;
         }
         if (a.IsRounded) return RoundedVsBox(in a, in b, out _, out _, out _) <= a.Radius * a.Radius;
         if (b.IsRounded) return RoundedVsBox(in b, in a, out _, out _, out _) <= b.Radius * b.Radius;
         return BoxVsBox(in a, in b, out _, out _);
     }
+
+    static bool SphereTouchesBox(in WorldShape sphere, in WorldShape box) =>
+        BoxDist2(ToLocal(in box, sphere.Center), box.HalfExtents) <= sphere.Radius * sphere.Radius;
 
     /// <summary>
     /// How far and along which unit direction <paramref name="a"/> must move to leave <paramref name="b"/>.

@@ -13,7 +13,7 @@ internal sealed class SpatialGrid
 
     readonly float cellSize;
     readonly float invCell;
-    readonly int[][] buckets = new int[BucketCount][];
+    readonly Entry[][] buckets = new Entry[BucketCount][];
     readonly int[] bucketCounts = new int[BucketCount];
     readonly List<int> large = [];
 
@@ -33,6 +33,13 @@ internal sealed class SpatialGrid
 
     public float CellSize => cellSize;
 
+    /// <summary>A bucket keeps each entry's box beside its id so most rejections read one array.</summary>
+    struct Entry
+    {
+        public Aabb Box;
+        public int Id;
+    }
+
     readonly record struct CellRange(int X0, int Z0, int X1, int Z1)
     {
         public long Count => (long)(X1 - X0 + 1) * (Z1 - Z0 + 1);
@@ -49,7 +56,13 @@ internal sealed class SpatialGrid
         var range = RangeOf(in box);
         boxes[id] = box;
         bool isLarge = range.Count > MaxCellsPerEntry;
-        if (state[id] == InCells && !isLarge && range == ranges[id]) return;
+        if (state[id] == InCells && !isLarge && range == ranges[id])
+        {
+            for (int x = range.X0; x <= range.X1; x++)
+            for (int z = range.Z0; z <= range.Z1; z++)
+                UpdateInBucket(Bucket(x, z), id, in box);
+            return;
+        }
         if (state[id] == InLarge && isLarge) return;
         Remove(id);
         boxes[id] = box;
@@ -63,7 +76,7 @@ internal sealed class SpatialGrid
         state[id] = InCells;
         for (int x = range.X0; x <= range.X1; x++)
         for (int z = range.Z0; z <= range.Z1; z++)
-            AddToBucket(Bucket(x, z), id);
+            AddToBucket(Bucket(x, z), id, in box);
     }
 
     public void Remove(int id)
@@ -81,8 +94,9 @@ internal sealed class SpatialGrid
     }
 
     /// <summary>
-    /// Ids whose boxes overlap <paramref name="box"/>, each once, ascending, written to
-    /// <paramref name="results"/> (grown when full). Returns the count.
+    /// Ids whose boxes overlap <paramref name="box"/>, each once, written to <paramref name="results"/>
+    /// (grown when full). Returns the count. The order depends only on the history of updates, so
+    /// it is repeatable; callers that promise an order sort what survives their own tests.
     /// </summary>
     public int Query(in Aabb box, ref int[] results)
     {
@@ -108,16 +122,14 @@ internal sealed class SpatialGrid
             var items = buckets[b];
             for (int i = 0, n = bucketCounts[b]; i < n; i++)
             {
-                int id = items[i];
-                if (visited[id] == stamp) continue;
-                visited[id] = stamp;
-                if (boxes[id].Overlaps(in box)) Append(ref results, ref count, id);
+                ref readonly var e = ref items[i];
+                if (!e.Box.Overlaps(in box) || visited[e.Id] == stamp) continue;
+                visited[e.Id] = stamp;
+                Append(ref results, ref count, e.Id);
             }
         }
         foreach (int id in large)
             if (boxes[id].Overlaps(in box)) Append(ref results, ref count, id);
-        // Ascending ids make results independent of bucket layout and insertion history.
-        Array.Sort(results, 0, count);
         return count;
     }
 
@@ -138,11 +150,22 @@ internal sealed class SpatialGrid
 
     static int Bucket(int x, int z) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & (BucketCount - 1);
 
-    void AddToBucket(int b, int id)
+    void AddToBucket(int b, int id, in Aabb box)
     {
-        var items = buckets[b] ??= new int[4];
+        var items = buckets[b] ??= new Entry[4];
         if (bucketCounts[b] == items.Length) Array.Resize(ref buckets[b], items.Length * 2);
-        buckets[b][bucketCounts[b]++] = id;
+        buckets[b][bucketCounts[b]++] = new Entry { Box = box, Id = id };
+    }
+
+    void UpdateInBucket(int b, int id, in Aabb box)
+    {
+        var items = buckets[b];
+        for (int i = 0, n = bucketCounts[b]; i < n; i++)
+        {
+            if (items[i].Id != id) continue;
+            items[i].Box = box;
+            return;
+        }
     }
 
     void RemoveFromBucket(int b, int id)
@@ -151,7 +174,7 @@ internal sealed class SpatialGrid
         int n = bucketCounts[b];
         for (int i = 0; i < n; i++)
         {
-            if (items[i] != id) continue;
+            if (items[i].Id != id) continue;
             items[i] = items[n - 1];
             bucketCounts[b] = n - 1;
             return;
