@@ -40,6 +40,7 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
         loop = new GameLoop(GameScenes.BuildList) { Backend = this };
         WorldPasses.Add(new Animation.SkeletonPass());
         WorldPasses.Add(new Particles.ParticlePass());
+        WorldPasses.Add(new Physics.PhysicsDebugPass());
         ScreenPasses.Add(new UI.UiRenderer());
         Input.RaylibInputDevice.Install(loop);
         if (Audio.RaylibAudioDevice.TryOpen() is { } audio) loop.GetSystem<Engine.Audio.AudioSystem>().Device = audio;

@@ -25,6 +25,7 @@ public static class DemoScene
         DemoUI.Build();
         DemoCombat.Build();
         DemoFighters.Build();
+        DemoPhysics.Build();
     }
 
     static void BuildCore()
