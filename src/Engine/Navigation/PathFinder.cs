@@ -4,28 +4,34 @@ using System.Runtime.CompilerServices;
 namespace Arena.Engine.Navigation;
 
 /// <summary>
-/// A* over a <see cref="NavGrid"/> with eight-way moves (no cutting past blocked corners) and the
-/// octile heuristic. Working arrays are sized to the grid once and reused across searches; a
-/// generation number replaces clearing them.
+/// A* over a <see cref="NavGrid"/> with eight-way moves (no cutting past blocked corners). Costs are
+/// whole numbers (10 straight, 14 diagonal) with the matching octile estimate, so the open list is
+/// a bucket queue indexed by the estimate: pushing and popping cost O(1), and within a bucket the
+/// newest node goes first, which keeps open ground from flooding. Working arrays are sized to the
+/// grid once and reused; a generation number replaces clearing them.
 /// </summary>
 internal sealed class PathFinder
 {
-    const float Diagonal = 1.41421356f;
-    const float TieBreak = 1.0001f;
+    const int Straight = 10, Diagonal = 14;
 
     /// <summary>Per-cell search state kept together, so a visit touches one cache line.</summary>
     struct NodeState
     {
         public int Generation;
-        public float Cost;
+        public int Cost;
+        public int Estimate;
         public int Parent;
-        public int HeapPos;
+        public int Next;
+        public int Prev;
+        public bool Closed;
     }
 
     NodeState[] nodes = [];
-    HeapItem[] heap = [];
-    int heapCount;
+    int[] heads = [];
+    int[] headGeneration = [];
     int currentGen;
+    int minBucket;
+    int openCount;
 
     /// <summary>Nodes taken off the open list by the last search.</summary>
     public int LastExpanded { get; private set; }
@@ -40,12 +46,12 @@ internal sealed class PathFinder
         cells.Clear();
         LastExpanded = 0;
         if (!grid.IsWalkable(sx, sz) || !grid.IsWalkable(gx, gz)) return false;
-        Prepare(grid.CellCount);
+        Prepare(grid.CellCount, Heuristic(0, 0, grid.Width, grid.Depth));
         var walk = grid.Cells;
         int w = grid.Width, d = grid.Depth;
         int start = sz * w + sx, goal = gz * w + gx;
-        Open(start, 0f, -1, Heuristic(sx, sz, gx, gz));
-        while (heapCount > 0)
+        Open(start, 0, -1, Heuristic(sx, sz, gx, gz));
+        while (openCount > 0)
         {
             int node = Pop();
             if (node == goal)
@@ -60,15 +66,15 @@ internal sealed class PathFinder
                 return false;
             }
             int z = node / w, x = node - z * w;
-            float g = nodes[node].Cost;
+            int g = nodes[node].Cost;
             bool left = x > 0 && walk[node - 1];
             bool right = x < w - 1 && walk[node + 1];
             bool down = z > 0 && walk[node - w];
             bool up = z < d - 1 && walk[node + w];
-            if (left) Relax(node - 1, x - 1, z, g + 1f, node, gx, gz);
-            if (right) Relax(node + 1, x + 1, z, g + 1f, node, gx, gz);
-            if (down) Relax(node - w, x, z - 1, g + 1f, node, gx, gz);
-            if (up) Relax(node + w, x, z + 1, g + 1f, node, gx, gz);
+            if (left) Relax(node - 1, x - 1, z, g + Straight, node, gx, gz);
+            if (right) Relax(node + 1, x + 1, z, g + Straight, node, gx, gz);
+            if (down) Relax(node - w, x, z - 1, g + Straight, node, gx, gz);
+            if (up) Relax(node + w, x, z + 1, g + Straight, node, gx, gz);
             // Diagonals only past two open sides, so paths never cut a blocked corner.
             if (left && down && walk[node - w - 1]) Relax(node - w - 1, x - 1, z - 1, g + Diagonal, node, gx, gz);
             if (right && down && walk[node - w + 1]) Relax(node - w + 1, x + 1, z - 1, g + Diagonal, node, gx, gz);
@@ -79,12 +85,11 @@ internal sealed class PathFinder
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    void Relax(int next, int nx, int nz, float g, int from, int gx, int gz)
+    void Relax(int next, int nx, int nz, int g, int from, int gx, int gz)
     {
         ref var n = ref nodes[next];
-        if (n.Generation == currentGen && (n.HeapPos < 0 || g >= n.Cost)) return;
-        // Among equal estimates the deeper node goes first, which keeps open ground from flooding.
-        Open(next, g, from, g + Heuristic(nx, nz, gx, gz) * TieBreak);
+        if (n.Generation == currentGen && (n.Closed || g >= n.Cost)) return;
+        Open(next, g, from, g + Heuristic(nx, nz, gx, gz));
     }
 
     /// <summary>
@@ -136,78 +141,79 @@ internal sealed class PathFinder
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static float Heuristic(int x, int z, int gx, int gz)
+    static int Heuristic(int x, int z, int gx, int gz)
     {
         int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
-        return Math.Max(dx, dz) + (Diagonal - 1f) * Math.Min(dx, dz);
+        return Straight * Math.Max(dx, dz) + (Diagonal - Straight) * Math.Min(dx, dz);
     }
 
-    void Prepare(int cellCount)
+    void Prepare(int cellCount, int longestEstimate)
     {
         if (nodes.Length != cellCount)
         {
             nodes = new NodeState[cellCount];
-            heap = new HeapItem[cellCount];
             currentGen = 0;
         }
+        EnsureBuckets(longestEstimate * 2);
         if (++currentGen == int.MaxValue)
         {
             Array.Clear(nodes);
+            Array.Clear(headGeneration);
             currentGen = 1;
         }
-        heapCount = 0;
+        minBucket = int.MaxValue;
+        openCount = 0;
+    }
+
+    void EnsureBuckets(int count)
+    {
+        if (count < heads.Length) return;
+        int size = Math.Max(count + 1, heads.Length * 2);
+        Array.Resize(ref heads, size);
+        Array.Resize(ref headGeneration, size);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    void Open(int node, float g, int from, float key)
+    void Open(int node, int g, int from, int estimate)
     {
         ref var n = ref nodes[node];
-        bool queued = n.Generation == currentGen && n.HeapPos >= 0;
+        if (n.Generation == currentGen) Unlink(node);
+        else openCount++;
         n.Generation = currentGen;
+        n.Closed = false;
         n.Cost = g;
         n.Parent = from;
-        Up(queued ? n.HeapPos : heapCount++, new HeapItem(key, node));
+        n.Estimate = estimate;
+        EnsureBuckets(estimate);
+        if (headGeneration[estimate] != currentGen)
+        {
+            headGeneration[estimate] = currentGen;
+            heads[estimate] = -1;
+        }
+        int head = heads[estimate];
+        n.Next = head;
+        n.Prev = -1;
+        if (head >= 0) nodes[head].Prev = node;
+        heads[estimate] = node;
+        if (estimate < minBucket) minBucket = estimate;
     }
 
     int Pop()
     {
-        int top = heap[0].Node;
-        nodes[top].HeapPos = -1;
-        heapCount--;
-        if (heapCount > 0) Down(0, heap[heapCount]);
-        return top;
+        // With a consistent estimate no node opens below the bucket being drained, so the scan only moves up.
+        while (headGeneration[minBucket] != currentGen || heads[minBucket] < 0) minBucket++;
+        int node = heads[minBucket];
+        Unlink(node);
+        nodes[node].Closed = true;
+        openCount--;
+        return node;
     }
 
-    /// <summary>Moves <paramref name="item"/> up from slot <paramref name="i"/>, shifting parents down into the hole.</summary>
-    void Up(int i, HeapItem item)
+    void Unlink(int node)
     {
-        while (i > 0)
-        {
-            int p = (i - 1) >> 1;
-            if (heap[p].Key <= item.Key) break;
-            heap[i] = heap[p];
-            nodes[heap[i].Node].HeapPos = i;
-            i = p;
-        }
-        heap[i] = item;
-        nodes[item.Node].HeapPos = i;
+        ref var n = ref nodes[node];
+        if (n.Prev >= 0) nodes[n.Prev].Next = n.Next;
+        else heads[n.Estimate] = n.Next;
+        if (n.Next >= 0) nodes[n.Next].Prev = n.Prev;
     }
-
-    void Down(int i, HeapItem item)
-    {
-        while (true)
-        {
-            int c = 2 * i + 1;
-            if (c >= heapCount) break;
-            if (c + 1 < heapCount && heap[c + 1].Key < heap[c].Key) c++;
-            if (heap[c].Key >= item.Key) break;
-            heap[i] = heap[c];
-            nodes[heap[i].Node].HeapPos = i;
-            i = c;
-        }
-        heap[i] = item;
-        nodes[item.Node].HeapPos = i;
-    }
-
-    readonly record struct HeapItem(float Key, int Node);
 }

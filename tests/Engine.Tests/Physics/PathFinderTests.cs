@@ -34,6 +34,18 @@ public class PathFinderTests
         Assert.Equal(g.CellCenter(18, 2), points[^1]);
     }
 
+    [Theory]
+    [InlineData(5, 3)]
+    [InlineData(0, 9)]
+    [InlineData(12, 12)]
+    public void Open_ground_paths_are_shortest_eight_way_routes(int gx, int gz)
+    {
+        var g = Open(20);
+        var cells = new List<int>();
+        Assert.True(new PathFinder().FindPath(g, 0, 0, gx, gz, 10_000, cells));
+        Assert.Equal(Math.Max(gx, gz) + 1, cells.Count);
+    }
+
     [Fact]
     public void Reports_no_path_when_the_goal_is_enclosed()
     {
