@@ -355,32 +355,22 @@ public sealed class PhysicsWorld : EngineSystem
     // ---- Queries ----
 
     /// <summary>
-    /// Colliders touching the sphere, in ascending proxy order, written to <paramref name="results"/>
-    /// (or all of them to <paramref name="all"/>). Returns how many were written.
+    /// Colliders touching the sphere, written to <paramref name="results"/> (or all of them to
+    /// <paramref name="all"/>). Returns how many were written. The order follows the grid's buckets:
+    /// the same world and query always give the same order.
     /// </summary>
     public int OverlapSphere(Vector3 center, float radius, Span<Collider> results, int layerMask, List<Collider>? all = null)
     {
         if (!(radius >= 0f) || !Finite(center) || !float.IsFinite(radius)) return 0;
         EnsureSynced();
         var sphere = WorldShape.Sphere(center, radius);
-        var box = sphere.Bounds;
-        int n = grid.Query(in box, ref candidates);
-        int kept = 0;
-        float r2 = radius * radius;
+        int n = grid.QuerySphere(center, radius, ref candidates);
+        int count = 0;
         for (int k = 0; k < n; k++)
         {
-            // Reject by the stored box first: it needs no visit to the collider object.
-            ref readonly var bb = ref grid.BoxOf(candidates[k]);
-            if (Vector3.DistanceSquared(center, Vector3.Clamp(center, bb.Min, bb.Max)) > r2) continue;
             var c = byProxy[candidates[k]];
             if (c == null || !c.IsLive || (layerMask & (1 << c.gameObject.layer)) == 0) continue;
-            if (ShapeMath.Overlaps(in sphere, in c.shape)) candidates[kept++] = candidates[k];
-        }
-        Array.Sort(candidates, 0, kept);
-        int count = 0;
-        for (int k = 0; k < kept; k++)
-        {
-            var c = byProxy[candidates[k]]!;
+            if (!ShapeMath.Overlaps(in sphere, in c.shape)) continue;
             if (all != null) all.Add(c);
             else if (count < results.Length) results[count] = c;
             else break;

@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
 namespace Arena.Engine.Physics.Shapes;
 
 /// <summary>
@@ -46,8 +49,6 @@ internal sealed class SpatialGrid
     }
 
     public bool Contains(int id) => id < state.Length && state[id] != Absent;
-
-    public ref readonly Aabb BoxOf(int id) => ref boxes[id];
 
     /// <summary>Inserts or moves entry <paramref name="id"/>; only touches buckets when its cells change.</summary>
     public void Set(int id, in Aabb box)
@@ -98,7 +99,16 @@ internal sealed class SpatialGrid
     /// (grown when full). Returns the count. The order depends only on the history of updates, so
     /// it is repeatable; callers that promise an order sort what survives their own tests.
     /// </summary>
-    public int Query(in Aabb box, ref int[] results)
+    public int Query(in Aabb box, ref int[] results) => Query(in box, ref results, default, -1f);
+
+    /// <summary>As <see cref="Query(in Aabb, ref int[])"/>, keeping only boxes within <paramref name="radius"/> of <paramref name="center"/>.</summary>
+    public int QuerySphere(Vector3 center, float radius, ref int[] results)
+    {
+        var r = new Vector3(radius);
+        return Query(new Aabb(center - r, center + r), ref results, center, radius * radius);
+    }
+
+    int Query(in Aabb box, ref int[] results, Vector3 center, float r2)
     {
         int stamp = ++queryStamp;
         if (stamp == int.MaxValue)
@@ -112,7 +122,7 @@ internal sealed class SpatialGrid
         {
             // A query wider than the table would visit every bucket many times: scan the entries instead.
             for (int id = 0; id < state.Length; id++)
-                if (state[id] != Absent && boxes[id].Overlaps(in box)) Append(ref results, ref count, id);
+                if (state[id] != Absent && Accepts(in boxes[id], in box, center, r2)) Append(ref results, ref count, id);
             return count;
         }
         for (int x = r.X0; x <= r.X1; x++)
@@ -123,15 +133,19 @@ internal sealed class SpatialGrid
             for (int i = 0, n = bucketCounts[b]; i < n; i++)
             {
                 ref readonly var e = ref items[i];
-                if (!e.Box.Overlaps(in box) || visited[e.Id] == stamp) continue;
+                if (!Accepts(in e.Box, in box, center, r2) || visited[e.Id] == stamp) continue;
                 visited[e.Id] = stamp;
                 Append(ref results, ref count, e.Id);
             }
         }
         foreach (int id in large)
-            if (boxes[id].Overlaps(in box)) Append(ref results, ref count, id);
+            if (Accepts(in boxes[id], in box, center, r2)) Append(ref results, ref count, id);
         return count;
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool Accepts(in Aabb entry, in Aabb box, Vector3 center, float r2) =>
+        entry.Overlaps(in box) && (r2 < 0f || Vector3.DistanceSquared(center, Vector3.Clamp(center, entry.Min, entry.Max)) <= r2);
 
     static void Append(ref int[] results, ref int count, int id)
     {
