@@ -5,8 +5,8 @@ namespace Arena.Engine.Physics;
 
 /// <summary>
 /// Queries and settings of the current loop's physics world. Queries see the current transforms,
-/// also between steps and at time scale 0, include triggers, and return colliders in a repeatable
-/// order (the same world and query give the same order; ray hits come nearest first). A negative radius or distance, or a non-finite position, finds nothing.
+/// also between steps and at time scale 0, include triggers, and return colliders in a stable
+/// order: overlaps in creation order, ray hits nearest first. A negative radius or distance, or a non-finite position, finds nothing.
 /// </summary>
 public static class Physics
 {

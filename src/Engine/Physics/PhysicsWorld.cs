@@ -355,9 +355,9 @@ public sealed class PhysicsWorld : EngineSystem
     // ---- Queries ----
 
     /// <summary>
-    /// Colliders touching the sphere, written to <paramref name="results"/> (or all of them to
-    /// <paramref name="all"/>). Returns how many were written. The order follows the grid's buckets:
-    /// the same world and query always give the same order.
+    /// Colliders touching the sphere in ascending proxy order (creation order while no collider has
+    /// left and another taken its slot), written to <paramref name="results"/> (or all of them to
+    /// <paramref name="all"/>). Returns how many were written.
     /// </summary>
     public int OverlapSphere(Vector3 center, float radius, Span<Collider> results, int layerMask, List<Collider>? all = null)
     {
@@ -365,16 +365,20 @@ public sealed class PhysicsWorld : EngineSystem
         EnsureSynced();
         var sphere = WorldShape.Sphere(center, radius);
         int n = grid.QuerySphere(center, radius, ref candidates);
-        int count = 0;
+        int kept = 0;
         for (int k = 0; k < n; k++)
         {
             var c = byProxy[candidates[k]];
             if (c == null || !c.IsLive || (layerMask & (1 << c.gameObject.layer)) == 0) continue;
-            if (!ShapeMath.Overlaps(in sphere, in c.shape)) continue;
+            if (ShapeMath.Overlaps(in sphere, in c.shape)) candidates[kept++] = candidates[k];
+        }
+        Array.Sort(candidates, 0, kept);
+        int count = Math.Min(kept, all != null ? kept : results.Length);
+        for (int k = 0; k < count; k++)
+        {
+            var c = byProxy[candidates[k]]!;
             if (all != null) all.Add(c);
-            else if (count < results.Length) results[count] = c;
-            else break;
-            count++;
+            else results[k] = c;
         }
         return count;
     }

@@ -185,6 +185,21 @@ public class PhysicsWorldTests
     }
 
     [Fact]
+    public void OverlapSphere_returns_colliders_in_creation_order_and_fills_only_the_buffer()
+    {
+        using var host = Host();
+        Random.InitState(5);
+        var made = Enumerable.Range(0, 12)
+            .Select(i => (Collider)Make<SphereCollider>($"s{i}", new Vector3(Random.Range(-6f, 6f), 0, Random.Range(-6f, 6f))))
+            .ToArray();
+        foreach (var c in made) ((SphereCollider)c).radius = 3f;
+        Assert.Equal(made, Physics.OverlapSphere(Vector3.Zero, 20f));
+        var buffer = new Collider[5];
+        Assert.Equal(5, Physics.OverlapSphereNonAlloc(Vector3.Zero, 20f, buffer));
+        Assert.Equal(made.Take(5), buffer);
+    }
+
+    [Fact]
     public void Negative_radius_or_distance_and_non_finite_queries_find_nothing()
     {
         using var host = Host();
