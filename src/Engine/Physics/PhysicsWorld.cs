@@ -32,6 +32,7 @@ public sealed class PhysicsWorld : EngineSystem
     Collider?[] byProxy = new Collider?[64];
     int proxyCount;
     int[] candidates = new int[64];
+    int[] order = new int[64];
     long syncedGlobalStamp = -1;
     bool dirty = true;
     int stepIndex;
@@ -355,8 +356,7 @@ public sealed class PhysicsWorld : EngineSystem
     // ---- Queries ----
 
     /// <summary>
-    /// Colliders touching the sphere in ascending proxy order (creation order while no collider has
-    /// left and another taken its slot), written to <paramref name="results"/> (or all of them to
+    /// Colliders touching the sphere in creation order, written to <paramref name="results"/> (or all of them to
     /// <paramref name="all"/>). Returns how many were written.
     /// </summary>
     public int OverlapSphere(Vector3 center, float radius, Span<Collider> results, int layerMask, List<Collider>? all = null)
@@ -370,9 +370,12 @@ public sealed class PhysicsWorld : EngineSystem
         {
             var c = byProxy[candidates[k]];
             if (c == null || !c.IsLive || (layerMask & (1 << c.gameObject.layer)) == 0) continue;
-            if (ShapeMath.Overlaps(in sphere, in c.shape)) candidates[kept++] = candidates[k];
+            if (!ShapeMath.Overlaps(in sphere, in c.shape)) continue;
+            if (kept == order.Length) Array.Resize(ref order, order.Length * 2);
+            order[kept] = c.uid;
+            candidates[kept++] = candidates[k];
         }
-        Array.Sort(candidates, 0, kept);
+        Array.Sort(order, candidates, 0, kept);
         int count = Math.Min(kept, all != null ? kept : results.Length);
         for (int k = 0; k < count; k++)
         {

@@ -197,6 +197,12 @@ public class PhysicsWorldTests
         var buffer = new Collider[5];
         Assert.Equal(5, Physics.OverlapSphereNonAlloc(Vector3.Zero, 20f, buffer));
         Assert.Equal(made.Take(5), buffer);
+        // Hiding and showing (as pools do) does not move a collider in the order.
+        made[7].gameObject.SetActive(false);
+        made[2].gameObject.SetActive(false);
+        made[7].gameObject.SetActive(true);
+        made[2].gameObject.SetActive(true);
+        Assert.Equal(made, Physics.OverlapSphere(Vector3.Zero, 20f));
     }
 
     [Fact]
