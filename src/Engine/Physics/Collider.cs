@@ -18,6 +18,8 @@ public abstract class Collider : Component
     internal readonly int uid = Interlocked.Increment(ref uidCounter);
     internal PhysicsWorld? world;
     internal int proxy = -1;
+    /// <summary>Place in the world's creation-ordered list; kept while hidden, dropped on destruction.</summary>
+    internal int rank = -1;
     internal long syncedStamp = -1;
     internal int syncedVersion = -1;
     internal int version;
@@ -91,6 +93,8 @@ public abstract class Collider : Component
     public override void OnEnable() => gameObject.loop.GetSystem<PhysicsWorld>().Register(this);
 
     public override void OnDisable() => world?.Unregister(this);
+
+    public override void OnDestroy() => world?.Forget(this);
 
     /// <summary>Shape setters refuse values that would poison the world, with one line naming the object.</summary>
     protected bool Accept(float value, string what, bool allowZero = true)

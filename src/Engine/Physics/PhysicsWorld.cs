@@ -32,7 +32,10 @@ public sealed class PhysicsWorld : EngineSystem
     Collider?[] byProxy = new Collider?[64];
     int proxyCount;
     int[] candidates = new int[64];
-    int[] order = new int[64];
+    // Every collider the world has seen, in creation order, so query results come out ordered by
+    // marking ranks in a bit set instead of sorting.
+    readonly List<Collider> ranked = new();
+    ulong[] rankBits = new ulong[1];
     long syncedGlobalStamp = -1;
     bool dirty = true;
     int stepIndex;
@@ -70,6 +73,7 @@ public sealed class PhysicsWorld : EngineSystem
         }
         byProxy[c.proxy] = c;
         c.syncedStamp = -1;
+        if (c.rank < 0) Rank(c);
         colliders.Add(c);
         StaticChanged(c);
         MarkDirty();
@@ -86,6 +90,28 @@ public sealed class PhysicsWorld : EngineSystem
         colliders.Remove(c);
         StaticChanged(c);
         MarkDirty();
+    }
+
+    void Rank(Collider c)
+    {
+        int at = ranked.Count;
+        // Colliders almost always join in creation order; an older one joining late is slotted in.
+        while (at > 0 && ranked[at - 1].uid > c.uid) at--;
+        ranked.Insert(at, c);
+        for (int i = at; i < ranked.Count; i++) ranked[i].rank = i;
+        int words = (ranked.Count + 63) >> 6;
+        if (words > rankBits.Length) Array.Resize(ref rankBits, Math.Max(words, rankBits.Length * 2));
+    }
+
+    /// <summary>A destroyed collider leaves the creation-ordered list for good.</summary>
+    internal void Forget(Collider c)
+    {
+        Unregister(c);
+        if (c.rank < 0) return;
+        ranked.RemoveAt(c.rank);
+        for (int i = c.rank; i < ranked.Count; i++) ranked[i].rank = i;
+        c.rank = -1;
+        c.world = null;
     }
 
     internal void Register(Rigidbody b)
@@ -365,23 +391,31 @@ public sealed class PhysicsWorld : EngineSystem
         EnsureSynced();
         var sphere = WorldShape.Sphere(center, radius);
         int n = grid.QuerySphere(center, radius, ref candidates);
-        int kept = 0;
+        int lo = int.MaxValue, hi = -1;
         for (int k = 0; k < n; k++)
         {
             var c = byProxy[candidates[k]];
             if (c == null || !c.IsLive || (layerMask & (1 << c.gameObject.layer)) == 0) continue;
             if (!ShapeMath.Overlaps(in sphere, in c.shape)) continue;
-            if (kept == order.Length) Array.Resize(ref order, order.Length * 2);
-            order[kept] = c.uid;
-            candidates[kept++] = candidates[k];
+            int r = c.rank, w = r >> 6;
+            rankBits[w] |= 1UL << (r & 63);
+            if (w < lo) lo = w;
+            if (w > hi) hi = w;
         }
-        Array.Sort(order, candidates, 0, kept);
-        int count = Math.Min(kept, all != null ? kept : results.Length);
-        for (int k = 0; k < count; k++)
+        int count = 0, limit = all != null ? int.MaxValue : results.Length;
+        for (int w = lo; w <= hi; w++)
         {
-            var c = byProxy[candidates[k]]!;
-            if (all != null) all.Add(c);
-            else results[k] = c;
+            ulong bits = rankBits[w];
+            rankBits[w] = 0;
+            while (bits != 0)
+            {
+                var c = ranked[(w << 6) + System.Numerics.BitOperations.TrailingZeroCount(bits)];
+                bits &= bits - 1;
+                if (count >= limit) continue;
+                if (all != null) all.Add(c);
+                else results[count] = c;
+                count++;
+            }
         }
         return count;
     }
