@@ -203,6 +203,11 @@ public class PhysicsWorldTests
         made[7].gameObject.SetActive(true);
         made[2].gameObject.SetActive(true);
         Assert.Equal(made, Physics.OverlapSphere(Vector3.Zero, 20f));
+        // A destroyed collider leaves the order; one made afterwards comes last.
+        GameObject.Destroy(made[3].gameObject);
+        host.Step();
+        var late = Make<SphereCollider>("late", Vector3.Zero);
+        Assert.Equal(made.Where((_, i) => i != 3).Append(late), Physics.OverlapSphere(Vector3.Zero, 20f));
     }
 
     [Fact]
