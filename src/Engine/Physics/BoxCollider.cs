@@ -6,19 +6,7 @@ namespace Arena.Engine.Physics;
 /// <summary>An oriented box of <see cref="size"/> (full edge lengths) around <see cref="center"/>.</summary>
 public sealed class BoxCollider : Collider
 {
-    Vector3 centerValue;
     Vector3 sizeValue = Vector3.One;
-
-    public Vector3 center
-    {
-        get => centerValue;
-        set
-        {
-            if (!Accept(value, "center")) return;
-            centerValue = value;
-            ShapeChanged();
-        }
-    }
 
     public Vector3 size
     {
@@ -32,5 +20,5 @@ public sealed class BoxCollider : Collider
     }
 
     internal override WorldShape BuildShape(in Matrix4x4 world, Quaternion rotation, Vector3 scale) =>
-        WorldShape.Box(Vector3.Transform(centerValue, world), sizeValue * scale * 0.5f, rotation);
+        WorldShape.Box(Vector3.Transform(center, world), sizeValue * scale * 0.5f, rotation);
 }

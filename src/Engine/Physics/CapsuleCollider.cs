@@ -10,42 +10,20 @@ namespace Arena.Engine.Physics;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    Vector3 centerValue;
     float radiusValue = 0.5f;
     float heightValue = 2f;
     int directionValue = 1;
 
-    public Vector3 center
-    {
-        get => centerValue;
-        set
-        {
-            if (!Accept(value, "center")) return;
-            centerValue = value;
-            ShapeChanged();
-        }
-    }
-
     public float radius
     {
         get => radiusValue;
-        set
-        {
-            if (!Accept(value, "radius")) return;
-            radiusValue = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref radiusValue, value, "radius");
     }
 
     public float height
     {
         get => heightValue;
-        set
-        {
-            if (!Accept(value, "height")) return;
-            heightValue = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref heightValue, value, "height");
     }
 
     public int direction
@@ -70,7 +48,7 @@ public sealed class CapsuleCollider : Collider
         float sideScale = directionValue == 0 ? MathF.Max(scale.Y, scale.Z) : directionValue == 1 ? MathF.Max(scale.X, scale.Z) : MathF.Max(scale.X, scale.Y);
         float r = radiusValue * sideScale;
         float half = MathF.Max(heightValue * axisScale * 0.5f - r, 0f);
-        var c = Vector3.Transform(centerValue, world);
+        var c = Vector3.Transform(center, world);
         var d = Vector3.Transform(axis, rotation) * half;
         return WorldShape.Capsule(c - d, c + d, r);
     }

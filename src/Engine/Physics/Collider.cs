@@ -111,6 +111,28 @@ public abstract class Collider : Component
         return false;
     }
 
+    Vector3 centerValue;
+
+    /// <summary>The shape's centre in the object's local space.</summary>
+    public Vector3 center
+    {
+        get => centerValue;
+        set
+        {
+            if (!Accept(value, "center")) return;
+            centerValue = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>Writes a size-like value the setters accept (finite, not negative) and re-shapes.</summary>
+    protected void SetShape(ref float field, float value, string what)
+    {
+        if (!Accept(value, what)) return;
+        field = value;
+        ShapeChanged();
+    }
+
     protected void ShapeChanged()
     {
         version++;
