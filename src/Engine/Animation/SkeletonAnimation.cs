@@ -82,39 +82,15 @@ public sealed class SkeletonAnimation : Component
 /// <summary>Advances the shown skeletons of a loop, in the order they were shown.</summary>
 public sealed class AnimationSystem : EngineSystem
 {
-    readonly List<SkeletonAnimation> active = [];
-    SkeletonAnimation[] snapshot = new SkeletonAnimation[16];
+    readonly ComponentSet<SkeletonAnimation> active = new();
 
-    public IReadOnlyList<SkeletonAnimation> Active => active;
+    public IReadOnlyList<SkeletonAnimation> Active => active.Items;
 
-    internal void Register(SkeletonAnimation s)
-    {
-        if (!active.Contains(s)) active.Add(s);
-    }
+    internal void Register(SkeletonAnimation s) => active.Add(s);
 
     internal void Unregister(SkeletonAnimation s) => active.Remove(s);
 
-    protected internal override void AnimationStep(float deltaTime)
-    {
-        int n = active.Count;
-        if (snapshot.Length < n) snapshot = new SkeletonAnimation[Math.Max(n, snapshot.Length * 2)];
-        active.CopyTo(snapshot);
-        for (int i = 0; i < n; i++)
-        {
-            var s = snapshot[i];
-            snapshot[i] = null!;
-            // A handler earlier in this step may have hidden or destroyed it.
-            if (!s.isActiveAndEnabled) continue;
-            try
-            {
-                s.Step(deltaTime);
-            }
-            catch (Exception e)
-            {
-                Logging.Debug.LogException(e);
-            }
-        }
-    }
+    protected internal override void AnimationStep(float deltaTime) => active.Step(static (s, dt) => s.Step(dt), deltaTime);
 
-    protected internal override void OnSceneUnloaded() => active.RemoveAll(s => !s.IsAlive());
+    protected internal override void OnSceneUnloaded() => active.RemoveDead();
 }

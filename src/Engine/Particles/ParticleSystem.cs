@@ -293,30 +293,15 @@ public sealed class ParticleSystem : Component
 /// <summary>Simulates the loop's shown particle systems in game time.</summary>
 public sealed class ParticleSystemManager : EngineSystem
 {
-    readonly List<ParticleSystem> active = [];
-    ParticleSystem[] snapshot = new ParticleSystem[16];
+    readonly ComponentSet<ParticleSystem> active = new();
 
-    public IReadOnlyList<ParticleSystem> Active => active;
+    public IReadOnlyList<ParticleSystem> Active => active.Items;
 
-    internal void Register(ParticleSystem p)
-    {
-        if (!active.Contains(p)) active.Add(p);
-    }
+    internal void Register(ParticleSystem p) => active.Add(p);
 
     internal void Unregister(ParticleSystem p) => active.Remove(p);
 
-    protected internal override void ParticleStep(float deltaTime)
-    {
-        int n = active.Count;
-        if (snapshot.Length < n) snapshot = new ParticleSystem[Math.Max(n, snapshot.Length * 2)];
-        active.CopyTo(snapshot);
-        for (int i = 0; i < n; i++)
-        {
-            var p = snapshot[i];
-            snapshot[i] = null!;
-            if (p.isActiveAndEnabled) p.Simulate(deltaTime);
-        }
-    }
+    protected internal override void ParticleStep(float deltaTime) => active.Step(static (p, dt) => p.Simulate(dt), deltaTime);
 
-    protected internal override void OnSceneUnloaded() => active.RemoveAll(p => !p.IsAlive());
+    protected internal override void OnSceneUnloaded() => active.RemoveDead();
 }
