@@ -53,6 +53,4 @@ public static class Application
     public static bool quitRequested { get; private set; }
 
     public static void Quit() => quitRequested = true;
-
-    internal static void ResetQuit() => quitRequested = false;
 }

@@ -3,19 +3,16 @@ namespace Arena.Engine.Scene;
 /// <summary>An open scene: a name, its build index, and whether its objects are live.</summary>
 public sealed class Scene
 {
-    internal Scene(string name, int buildIndex, bool persistent = false)
+    internal Scene(string name, int buildIndex)
     {
         this.name = name;
         this.buildIndex = buildIndex;
-        isPersistentScene = persistent;
     }
 
     public string name { get; }
     public int buildIndex { get; }
     /// <summary>True once activated: objects in it get their hooks.</summary>
     public bool isLoaded { get; internal set; }
-    internal bool isPersistentScene { get; }
-    internal bool unloaded;
 
     public override string ToString() => name;
 }

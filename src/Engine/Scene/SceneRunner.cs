@@ -17,7 +17,7 @@ public sealed class SceneRunner
     {
         this.loop = loop;
         BuildList = buildList;
-        PersistentScene = new Scene("DontDestroyOnLoad", -1, persistent: true) { isLoaded = true };
+        PersistentScene = new Scene("DontDestroyOnLoad", -1) { isLoaded = true };
         ActiveScene = new Scene("Untitled", -1) { isLoaded = true };
         open.Add(ActiveScene);
     }
@@ -121,11 +121,7 @@ public sealed class SceneRunner
             {
                 if (go.transform.parent == null && !go.destroyed && open.Contains(go.sceneValue)) old.Add(go);
             }
-            foreach (var s in open)
-            {
-                s.isLoaded = false;
-                s.unloaded = true;
-            }
+            foreach (var s in open) s.isLoaded = false;
             open.Clear();
             loop.UnloadObjects(old);
             loop.NotifySceneUnloaded();
