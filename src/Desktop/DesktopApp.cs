@@ -79,7 +79,7 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
     {
         Raylib.BeginDrawing();
         var cam = Camera.main;
-        Raylib.ClearBackground(RenderMath.ToRaylib(cam?.backgroundColor ?? new Engine.Color(0.1f, 0.1f, 0.12f)));
+        Raylib.ClearBackground(RenderMath.ToRaylib(cam?.backgroundColor ?? new Engine.Maths.Color(0.1f, 0.1f, 0.12f)));
         var context = new RenderContext(loop, cam, Screen.width, Screen.height);
         if (cam != null)
         {

@@ -1,3 +1,4 @@
+using Arena.Engine.Maths;
 using System.Numerics;
 using Arena.Engine.Physics;
 using Arena.Engine.Scene;

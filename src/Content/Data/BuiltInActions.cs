@@ -5,7 +5,7 @@ namespace Arena.Content.Data;
 
 /// <summary>
 /// The attack and skill templates the game ships with, grouped into the holders fighters copy. The
-/// bundled replies data/enemy-actions.json and data/hero-actions.json hold the sheet values, one
+/// bundled replies tables/enemy-actions.json and tables/hero-actions.json hold the sheet values, one
 /// tab per template in the order of <see cref="EnemyActions"/> and <see cref="HeroActions"/>.
 /// </summary>
 public sealed class BuiltInActions

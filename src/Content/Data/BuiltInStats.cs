@@ -4,7 +4,7 @@ namespace Arena.Content.Data;
 
 /// <summary>
 /// The statistics tables the game ships with: what is in force until (or unless) the downloaded
-/// sheets replace them. The bundled replies data/enemy-stats.json and data/hero-stats.json hold the
+/// sheets replace them. The bundled replies tables/enemy-stats.json and tables/hero-stats.json hold the
 /// same values in sheet form. Tuned for a small arena: the hero outlasts a handful of ordinary
 /// enemies, a minion's blast hurts, and the boss takes a long fight.
 /// </summary>

@@ -11,6 +11,8 @@ using Arena.Game.Actors;
 using Arena.Game.Combat;
 using Arena.Game.Frame;
 using Arena.Game.UI;
+using Arena.Engine.Maths;
+using Arena.Engine.Timing;
 
 namespace Arena.Content.Demo;
 

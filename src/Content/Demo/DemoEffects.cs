@@ -8,6 +8,7 @@ using Arena.Engine.Input;
 using Arena.Engine.Particles;
 using Arena.Engine.Scene;
 using Arena.Engine.Timing;
+using Arena.Engine.Maths;
 
 namespace Arena.Content.Demo;
 

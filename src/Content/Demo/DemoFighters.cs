@@ -11,6 +11,8 @@ using Arena.Game.Combat;
 using Arena.Game.UI;
 using InputKeys = Arena.Engine.Input.Input;
 using KeyCode = Arena.Engine.Input.KeyCode;
+using Arena.Engine.Maths;
+using Arena.Engine.Timing;
 
 namespace Arena.Content.Demo;
 

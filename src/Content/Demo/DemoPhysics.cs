@@ -4,6 +4,8 @@ using Arena.Engine.Navigation;
 using Arena.Engine.Physics;
 using Arena.Engine.Rendering;
 using Arena.Engine.Scene;
+using Arena.Engine.Maths;
+using Arena.Engine.Timing;
 
 namespace Arena.Content.Demo;
 

@@ -5,6 +5,7 @@ using Arena.Engine.Rendering;
 using Arena.Engine.Scene;
 using Arena.Engine.Timing;
 using Arena.Engine.UI;
+using Arena.Engine.Maths;
 
 namespace Arena.Content.Demo;
 

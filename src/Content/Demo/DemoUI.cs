@@ -7,6 +7,8 @@ using Arena.Engine.Rendering;
 using Arena.Engine.Scene;
 using Arena.Engine.UI;
 using InputKeys = Arena.Engine.Input.Input;
+using Arena.Engine.Maths;
+using Arena.Engine.Timing;
 
 namespace Arena.Content.Demo;
 

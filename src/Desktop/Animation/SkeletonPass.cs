@@ -2,6 +2,7 @@ using System.Numerics;
 using Arena.Desktop.Rendering;
 using Arena.Engine.Animation;
 using Raylib_cs;
+using Arena.Engine.Maths;
 
 namespace Arena.Desktop.Animation;
 
@@ -12,7 +13,7 @@ namespace Arena.Desktop.Animation;
 public sealed class SkeletonPass : IWorldPass
 {
     Vector3[] positions = new Vector3[256];
-    Engine.Color[] colors = new Engine.Color[256];
+    Engine.Maths.Color[] colors = new Engine.Maths.Color[256];
 
     public void DrawWorld(RenderContext context)
     {
@@ -27,7 +28,7 @@ public sealed class SkeletonPass : IWorldPass
             if (positions.Length < max)
             {
                 positions = new Vector3[max * 2];
-                colors = new Engine.Color[max * 2];
+                colors = new Engine.Maths.Color[max * 2];
             }
             int n = SkeletonShapes.Write(skeleton, anim.transform.localToWorldMatrix, positions, colors);
             if (n == 0) continue;

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Arena.Engine.Rendering;
 using Raylib_cs;
-using EngineColor = Arena.Engine.Color;
+using EngineColor = Arena.Engine.Maths.Color;
 using RlColor = Raylib_cs.Color;
+using Arena.Engine.Maths;
 
 namespace Arena.Desktop.Rendering;
 

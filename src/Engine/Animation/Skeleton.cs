@@ -1,3 +1,4 @@
+using Arena.Engine.Maths;
 namespace Arena.Engine.Animation;
 
 /// <summary>

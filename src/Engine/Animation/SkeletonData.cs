@@ -1,3 +1,4 @@
+using Arena.Engine.Maths;
 namespace Arena.Engine.Animation;
 
 /// <summary>How a bone is drawn: nothing, a rectangle along its length, or an ellipse spanning it.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Arena.Engine.Maths;
 
 namespace Arena.Engine.Animation;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Arena.Engine.Maths;
 
 namespace Arena.Engine.Animation;
 

@@ -1,4 +1,4 @@
-namespace Arena.Engine;
+namespace Arena.Engine.Maths;
 
 /// <summary>A float RGBA colour, each channel nominally in [0, 1].</summary>
 public record struct Color(float r, float g, float b, float a = 1f)

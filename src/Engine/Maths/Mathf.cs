@@ -1,4 +1,4 @@
-namespace Arena.Engine;
+namespace Arena.Engine.Maths;
 
 /// <summary>Float helpers the game uses everywhere.</summary>
 public static class Mathf

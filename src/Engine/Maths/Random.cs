@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Arena.Engine;
+namespace Arena.Engine.Maths;
 
 /// <summary>
 /// The one seeded random source of the game. Everything that rolls dice draws from here,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Arena.Engine;
+namespace Arena.Engine.Maths;
 
 /// <summary>
 /// Vector and rotation helpers. Euler angles are degrees applied z, then x, then y about fixed

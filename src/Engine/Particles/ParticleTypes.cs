@@ -1,3 +1,4 @@
+using Arena.Engine.Maths;
 namespace Arena.Engine.Particles;
 
 /// <summary>Where particles are born: at the origin flying every way, inside a sphere flying outward, or from a cone's base along the object's forward axis.</summary>

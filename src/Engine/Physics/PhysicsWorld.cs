@@ -2,6 +2,7 @@ using System.Numerics;
 using Arena.Engine.Logging;
 using Arena.Engine.Physics.Shapes;
 using Arena.Engine.Scene;
+using Arena.Engine.Maths;
 
 namespace Arena.Engine.Physics;
 

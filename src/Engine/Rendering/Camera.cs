@@ -1,5 +1,6 @@
 using System.Numerics;
 using Arena.Engine.Scene;
+using Arena.Engine.Maths;
 
 namespace Arena.Engine.Rendering;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Arena.Engine.Logging;
+using Arena.Engine.Maths;
 
 namespace Arena.Engine.Scene;
 

@@ -1,4 +1,4 @@
-namespace Arena.Engine;
+namespace Arena.Engine.Timing;
 
 /// <summary>The clock of the current game loop. Game time stands still at time scale 0.</summary>
 public static class Time

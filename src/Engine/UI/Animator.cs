@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using Arena.Engine.Logging;
 using Arena.Engine.Scene;
+using Arena.Engine.Timing;
 
 namespace Arena.Engine.UI;
 

@@ -1,4 +1,5 @@
 using Arena.Engine.Scene;
+using Arena.Engine.Maths;
 
 namespace Arena.Engine.UI;
 

@@ -1,3 +1,4 @@
+using Arena.Engine.Maths;
 namespace Arena.Engine.UI;
 
 /// <summary>A screen rectangle in pixels, y down from the top edge (immediate-mode GUI space).</summary>

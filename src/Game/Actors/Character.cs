@@ -4,6 +4,7 @@ using Arena.Engine.Scene;
 using Arena.Game.Combat;
 using Arena.Game.UI;
 using Debug = Arena.Engine.Logging.Debug;
+using Arena.Engine.Maths;
 
 namespace Arena.Game.Actors;
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using Arena.Engine;
 using Arena.Engine.Physics;
 using Arena.Engine.Scene;
+using Arena.Engine.Maths;
+using Arena.Engine.Timing;
 
 namespace Arena.Game.Actors;
 

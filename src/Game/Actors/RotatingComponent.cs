@@ -1,6 +1,7 @@
 using System.Numerics;
 using Arena.Engine;
 using Arena.Engine.Scene;
+using Arena.Engine.Maths;
 
 namespace Arena.Game.Actors;
 

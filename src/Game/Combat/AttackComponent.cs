@@ -7,6 +7,7 @@ using Arena.Game.Actions;
 using Arena.Game.Actors;
 using Arena.Game.Frame;
 using Debug = Arena.Engine.Logging.Debug;
+using Arena.Engine.Maths;
 
 namespace Arena.Game.Combat;
 

@@ -5,6 +5,8 @@ using Arena.Engine.Rendering;
 using Arena.Engine.Scene;
 using Arena.Engine.UI;
 using Debug = Arena.Engine.Logging.Debug;
+using Arena.Engine.Maths;
+using Arena.Engine.Timing;
 
 namespace Arena.Game.Frame;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Arena.Engine;
 using Arena.Engine.Scene;
 using Arena.Game.Actors;
+using Arena.Engine.Maths;
 
 namespace Arena.Game.UI;
 

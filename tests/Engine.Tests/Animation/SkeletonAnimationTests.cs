@@ -2,6 +2,8 @@ using System.Numerics;
 using Arena.Engine.Animation;
 using Arena.Engine.Logging;
 using Arena.Engine.Scene;
+using Arena.Engine.Maths;
+using Arena.Engine.Timing;
 
 namespace Arena.Engine.Tests.Animation;
 

@@ -1,5 +1,6 @@
 using Arena.Engine.Animation;
 using Arena.Engine.Logging;
+using Arena.Engine.Maths;
 
 namespace Arena.Engine.Tests.Animation;
 

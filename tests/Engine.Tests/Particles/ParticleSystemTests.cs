@@ -1,6 +1,8 @@
 using System.Numerics;
 using Arena.Engine.Particles;
 using Arena.Engine.Scene;
+using Arena.Engine.Maths;
+using Arena.Engine.Timing;
 
 namespace Arena.Engine.Tests.Particles;
 

@@ -1,7 +1,9 @@
+using Arena.Engine.Maths;
 using System.Numerics;
 using Arena.Engine.Logging;
 using Arena.Engine.Physics;
 using Arena.Engine.Scene;
+using Arena.Engine.Timing;
 
 namespace Arena.Engine.Tests.Physics;
 

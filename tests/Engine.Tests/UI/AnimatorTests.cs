@@ -2,6 +2,7 @@ using System.Numerics;
 using Arena.Engine.Logging;
 using Arena.Engine.Scene;
 using Arena.Engine.UI;
+using Arena.Engine.Timing;
 
 namespace Arena.Engine.Tests.UI;
 

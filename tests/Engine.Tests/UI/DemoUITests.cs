@@ -1,3 +1,4 @@
+using Arena.Engine.Maths;
 using System.Numerics;
 using Arena.Content.Demo;
 using Arena.Engine.Input;

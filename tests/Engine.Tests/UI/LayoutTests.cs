@@ -2,6 +2,7 @@ using System.Numerics;
 using Arena.Engine.Rendering;
 using Arena.Engine.Scene;
 using Arena.Engine.UI;
+using Arena.Engine.Maths;
 
 namespace Arena.Engine.Tests.UI;
 

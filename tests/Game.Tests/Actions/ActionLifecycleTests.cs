@@ -9,6 +9,7 @@ using Arena.Game.Data;
 using Arena.Game.Frame;
 using Arena.Game.Tests.Actors;
 using Arena.Game.Tests.Combat;
+using Arena.Engine.Timing;
 
 namespace Arena.Game.Tests.Actions;
 
@@ -99,7 +100,7 @@ public class ActionLifecycleTests
     [Fact]
     public void TheBundledActionTablesFillTheBuiltInTemplatesWithTheirOwnValues()
     {
-        string folder = Path.Combine(AppContext.BaseDirectory, "data");
+        string folder = Path.Combine(AppContext.BaseDirectory, "tables");
         var builtIn = new BuiltInActions();
         var filled = new BuiltInActions();
         foreach (var (file, templates) in new[] { ("enemy-actions.json", filled.EnemyActions), ("hero-actions.json", filled.HeroActions) })

@@ -3,6 +3,7 @@ using Arena.Engine.Animation;
 using Arena.Engine.Logging;
 using Arena.Engine.Scene;
 using Arena.Game.Actors;
+using Arena.Engine.Timing;
 
 namespace Arena.Game.Tests.Actors;
 

@@ -6,6 +6,7 @@ using Arena.Engine.Scene;
 using Arena.Game.Actors;
 using Arena.Game.Combat;
 using Arena.Game.UI;
+using Arena.Engine.Timing;
 
 namespace Arena.Game.Tests.Actors;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Arena.Engine;
 using Arena.Engine.Physics;
 using Arena.Game.Actors;
+using Arena.Engine.Timing;
 
 namespace Arena.Game.Tests.Actors;
 

@@ -170,7 +170,7 @@ public class StatisticsTests
     [Fact]
     public void The_bundled_replies_fill_the_tables_with_the_built_in_values()
     {
-        string folder = Path.Combine(AppContext.BaseDirectory, "data");
+        string folder = Path.Combine(AppContext.BaseDirectory, "tables");
         var enemies = new EnemyDataStatSO();
         var hero = new PlayerDataStatSO();
         using var log = new LogCapture();

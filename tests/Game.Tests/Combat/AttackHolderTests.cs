@@ -1,6 +1,7 @@
 using Arena.Engine;
 using Arena.Game.Actions;
 using Arena.Game.Combat;
+using Arena.Engine.Timing;
 
 namespace Arena.Game.Tests.Combat;
 

@@ -3,6 +3,7 @@ using Arena.Content.Demo;
 using Arena.Engine.Animation;
 using Arena.Game.Actors;
 using Arena.Game.Tests.Actors;
+using Arena.Engine.Maths;
 
 namespace Arena.Game.Tests.Combat;
 
@@ -24,7 +25,7 @@ public sealed class CombatWorld : IDisposable
     public readonly FighterFixture Fixture = new();
 
     public static T Fighter<T>(string name, Vector3 position, string sideTag) where T : Character, new() =>
-        DemoCombat.Fighter<T>(name, position, Skeleton, sideTag, Engine.Color.white);
+        DemoCombat.Fighter<T>(name, position, Skeleton, sideTag, Engine.Maths.Color.white);
 
     public void Step(int frames = 1) => Fixture.Host.Step(frames);
 

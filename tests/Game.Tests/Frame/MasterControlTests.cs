@@ -4,6 +4,8 @@ using Arena.Engine.Logging;
 using Arena.Engine.Scene;
 using Arena.Engine.UI;
 using Arena.Game.Frame;
+using Arena.Engine.Maths;
+using Arena.Engine.Timing;
 
 namespace Arena.Game.Tests.Frame;
 
