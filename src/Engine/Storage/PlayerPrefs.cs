@@ -44,7 +44,7 @@ public sealed class SettingsStore
             if (!Directory.Exists(folder)) return;
             foreach (var temp in Directory.EnumerateFiles(folder, "." + FileName + ".*.tmp")) File.Delete(temp);
         }
-        catch (Exception e) when (IsFileFailure(e))
+        catch (Exception e) when (FileFailure.Is(e))
         {
             Debug.LogError($"Settings: cannot remove unfinished writes in '{folder}': {e.Message}");
         }
@@ -58,7 +58,7 @@ public sealed class SettingsStore
             if (!File.Exists(FilePath)) return;
             text = File.ReadAllText(FilePath);
         }
-        catch (Exception e) when (IsFileFailure(e))
+        catch (Exception e) when (FileFailure.Is(e))
         {
             Debug.LogError($"Settings file '{FilePath}' could not be read ({e.Message}); started with defaults.");
             return;
@@ -141,7 +141,7 @@ public sealed class SettingsStore
                 return;
             }
         }
-        catch (Exception e) when (IsFileFailure(e))
+        catch (Exception e) when (FileFailure.Is(e))
         {
             Debug.LogError($"Settings file '{FilePath}' could not be read ({reason}) nor moved aside ({e.Message}); started with defaults.");
         }
@@ -276,9 +276,6 @@ public sealed class SettingsStore
         foreach (var (k, v) in values.OrderBy(p => p.Key, StringComparer.Ordinal)) o[k] = JsonValue.Create(v);
         return o;
     }
-
-    internal static bool IsFileFailure(Exception e) =>
-        e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException;
 }
 
 /// <summary>The settings store of the current data folder; safe from any thread.</summary>
