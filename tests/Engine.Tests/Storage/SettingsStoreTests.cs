@@ -114,19 +114,28 @@ public class SettingsStoreTests
         using var log = new LogCapture();
         const int threads = 8, keys = 25;
         var start = new Barrier(threads);
+        var thrown = new System.Collections.Concurrent.ConcurrentBag<Exception>();
         var workers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
         {
             start.SignalAndWait();
-            for (int k = 0; k < keys; k++)
+            try
             {
-                PlayerPrefs.SetInt($"i{t}.{k}", k);
-                PlayerPrefs.SetString($"s{t}.{k}", $"{t}:{k}");
-                _ = PlayerPrefs.HasKey($"i{t}.{k}");
+                for (int k = 0; k < keys; k++)
+                {
+                    PlayerPrefs.SetInt($"i{t}.{k}", k);
+                    PlayerPrefs.SetString($"s{t}.{k}", $"{t}:{k}");
+                    _ = PlayerPrefs.HasKey($"i{t}.{k}");
+                }
+            }
+            catch (Exception e)
+            {
+                thrown.Add(e);
             }
         })).ToArray();
         foreach (var w in workers) w.Start();
         foreach (var w in workers) w.Join();
 
+        Assert.Empty(thrown);
         Assert.Empty(log.Errors);
         PlayerPrefs.Reload();
         for (int t = 0; t < threads; t++)
