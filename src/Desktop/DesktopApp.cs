@@ -19,6 +19,9 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
     readonly WorldRenderer renderer;
     readonly FrameFaultGuard guard = new();
     bool screenshotDue;
+    bool drawn;
+
+    static readonly Engine.Maths.Color Background = new(0.1f, 0.1f, 0.12f);
 
     /// <summary>Drawn inside the 3D pass, after the shapes.</summary>
     public List<IWorldPass> WorldPasses { get; } = new();
@@ -64,8 +67,16 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
             screenshotDue = options.Screenshot != null && options.Frames == frames;
             Screen.width = Raylib.GetScreenWidth();
             Screen.height = Raylib.GetScreenHeight();
+            drawn = false;
             // The first frame has no real elapsed time yet; later ones use the window's clock.
             guard.Tick(loop, frames == 1 ? 1f / 60f : Raylib.GetFrameTime());
+            // A frame that failed before drawing still ends one, so the window keeps handling its events and pace.
+            if (!drawn)
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(RenderMath.ToRaylib(Background));
+                Raylib.EndDrawing();
+            }
             if (options.Frames != null && frames >= options.Frames) break;
         }
         guard.Flush();
@@ -81,6 +92,7 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
     void IFrameBackend.Draw()
     {
         // A failing pass must still end the frame, or the window stops presenting.
+        drawn = true;
         Raylib.BeginDrawing();
         try
         {
@@ -95,7 +107,7 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
     void DrawFrame()
     {
         var cam = Camera.main;
-        Raylib.ClearBackground(RenderMath.ToRaylib(cam?.backgroundColor ?? new Engine.Maths.Color(0.1f, 0.1f, 0.12f)));
+        Raylib.ClearBackground(RenderMath.ToRaylib(cam?.backgroundColor ?? Background));
         var context = new RenderContext(loop, cam, Screen.width, Screen.height);
         if (cam != null)
         {

@@ -24,18 +24,15 @@ public static class DataPaths
         }
     }
 
-    /// <summary>Sets the folder from the command line (or the environment when null).</summary>
-    public static void Configure(string? commandLineDir) => root = Resolve(commandLineDir);
-
     /// <summary>Points the data folder somewhere explicit (tests).</summary>
     public static void SetRoot(string path) => root = Path.GetFullPath(path);
 
     /// <summary>
-    /// Start-up: chooses the data folder as <see cref="Configure"/> does and opens its log. A folder
-    /// that cannot be used (it cannot be made, takes no files, or its "arena.log" cannot be opened)
-    /// is replaced by a fresh temporary data folder for this run; when that fails too, the run goes
-    /// on without a log file. Never throws. <see cref="DataFolderStart.Problem"/> is the one line
-    /// to show when the folder asked for was not used.
+    /// Start-up: chooses the data folder ("--data-dir", else the environment, else the default)
+    /// and opens its log. A folder that cannot be used (it cannot be made, takes no files, or its
+    /// "arena.log" cannot be opened) is replaced by a fresh temporary data folder for this run;
+    /// when that fails too, the run goes on without a log file. Never throws.
+    /// <see cref="DataFolderStart.Problem"/> is the one line to show when the folder asked for was not used.
     /// </summary>
     public static DataFolderStart Start(string? commandLineDir)
     {
