@@ -110,6 +110,12 @@ public sealed class SceneRunner
             if (op.Built == null)
             {
                 op.Built = Build(op);
+                if (op.isAbandoned)
+                {
+                    // Its own builder loaded another scene directly.
+                    DropBuilt(op);
+                    continue;
+                }
                 op.BuiltFrame = frame;
                 op.progress = 0.9f;
                 if (!op.Immediate) continue;

@@ -112,6 +112,30 @@ public class SceneLoadTests
     }
 
     [Fact]
+    public void AScenesBuilderThatLoadsAnotherDirectlyAbandonsItsOwnLoadAndLeavesNothingBehind()
+    {
+        var scenes = new[]
+        {
+            new SceneDefinition("Loading", () => new GameObject("loading")),
+            new SceneDefinition("Arena", () =>
+            {
+                new GameObject("arena");
+                SceneManager.LoadScene("Menu");
+            }),
+            new SceneDefinition("Menu", () => new GameObject("menu")),
+        };
+        using var host = new HeadlessHost(scenes);
+        host.Step();
+
+        var op = SceneManager.LoadSceneAsync("Arena")!;
+        host.Step(3);
+
+        Assert.True(op.isAbandoned);
+        Assert.Equal("Menu", SceneManager.GetActiveScene().name);
+        Assert.Equal(["menu"], host.Loop.Objects.Select(o => o.name));
+    }
+
+    [Fact]
     public void AnAsyncLoadAskedAfterADirectOneRunsAfterIt()
     {
         var scenes = new[] { new SceneDefinition("A", () => new GameObject("a")), new SceneDefinition("B", () => new GameObject("b")), new SceneDefinition("C", () => new GameObject("c")) };
