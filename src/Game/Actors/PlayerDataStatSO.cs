@@ -31,8 +31,8 @@ public class PlayerDataStatSO : CharacterDataStatSO
         stat = new CharacterStat
         {
             id = tab,
-            atk = SheetCells.Int(rows, 1, 1, "atk"),
-            hp = SheetCells.Int(rows, 1, 2, "hp"),
+            atk = SheetCells.Int(rows, 1, 1, "atk", 0),
+            hp = SheetCells.Int(rows, 1, 2, "hp", 1),
             def = SheetCells.Int(rows, 1, 3, "def"),
             critRate = SheetCells.Int(rows, 1, 4, "critRate"),
             critDamage = SheetCells.Int(rows, 1, 5, "critDamage"),

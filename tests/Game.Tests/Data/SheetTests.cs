@@ -22,6 +22,10 @@ public class SheetTests
     [InlineData("1e1", "10")]
     [InlineData("-0.125", "-0.125")]
     [InlineData("12345678901234", "12345678901234")]
+    [InlineData("12345678901234567890", "12345678901234567890")]
+    [InlineData("-98765432109876543210123", "-98765432109876543210123")]
+    [InlineData("9223372036854775808", "9223372036854775808")]
+    [InlineData("-9223372036854775808", "-9223372036854775808")]
     [InlineData("true", "True")]
     [InlineData("false", "False")]
     public void Cells_become_invariant_texts_whatever_the_culture(string cell, string expected)
