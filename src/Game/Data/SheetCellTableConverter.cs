@@ -56,22 +56,16 @@ public sealed class SheetCellTableConverter : JsonConverter<object?[,]>
             case JsonTokenType.False: return false;
             case JsonTokenType.Null: return null;
             case JsonTokenType.Number:
-                bool integral = IsIntegralToken(reader, out string digits);
+                ReadOnlySpan<byte> raw = reader.HasValueSequence ? reader.ValueSequence.ToArray() : reader.ValueSpan;
+                bool integral = raw.IndexOfAny((byte)'.', (byte)'e', (byte)'E') < 0;
                 if (integral && reader.TryGetInt64(out long whole)) return whole;
                 if (!reader.TryGetDouble(out double number) || !double.IsFinite(number))
                     throw new JsonException($"The number in row {row}, column {column} is out of range.");
                 // A whole number wider than 64 bits keeps its digits; as a double it would read 1.2345678901234567E+19.
-                return integral ? BigInteger.Parse(digits, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture) : number;
+                return integral ? BigInteger.Parse(Encoding.ASCII.GetString(raw), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture) : number;
             default:
                 throw new JsonException($"The cell in row {row}, column {column} is not a string, number or boolean.");
         }
-    }
-
-    static bool IsIntegralToken(in Utf8JsonReader reader, out string digits)
-    {
-        ReadOnlySpan<byte> raw = reader.HasValueSequence ? reader.ValueSequence.ToArray() : reader.ValueSpan;
-        digits = raw.IndexOfAny((byte)'.', (byte)'e', (byte)'E') < 0 ? Encoding.ASCII.GetString(raw) : "";
-        return digits.Length > 0;
     }
 
     public override void Write(Utf8JsonWriter writer, object?[,]? value, JsonSerializerOptions options)

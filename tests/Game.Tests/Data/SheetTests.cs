@@ -125,4 +125,13 @@ public class SheetTests
     [InlineData(9, 26, "AA10")]
     public void Cells_are_named_as_a_spreadsheet_names_them(int row, int column, string expected) =>
         Assert.Equal(expected, SheetFormatException.CellName(row, column));
+
+    [Fact]
+    public void A_wide_whole_number_survives_writing_the_tab_back_out()
+    {
+        GSheetData[] tabs = TableReply.Parse("""[{"GoogleSheetData": [[12345678901234567890, 7, "x"]]}]""");
+        string json = System.Text.Json.JsonSerializer.Serialize(tabs);
+        Assert.Contains("[[12345678901234567890,7,\"x\"]]", json);
+        Assert.Equal(["12345678901234567890", "7", "x"], GameUtility.SetUp(TableReply.Parse(json)[0].GoogleSheetData)[0].list);
+    }
 }
