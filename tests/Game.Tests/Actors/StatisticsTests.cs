@@ -101,11 +101,13 @@ public class StatisticsTests
         { EnemyTab(["Deathless", 10, 0, 5, 3, "", 1, 4], (2, 10, 1)), "cell C2 (row 1, column 2): hp must be at least 1, found 0" },
         { EnemyTab(["Deathless", 10, -5, 5, 3, "", 1, 4], (2, 10, 1)), "cell C2" },
         { EnemyTab(["Healer", -1, 100, 5, 3, "", 1, 4], (2, 10, 1)), "cell B2 (row 1, column 1): atk must be at least 0, found -1" },
+        { EnemyTab(["CritHealer", 10, 100, 5, 3, -50, 1, 4], (2, 10, 1)), "cell F2 (row 1, column 5): critDamage must be at least 0" },
     };
 
     [Theory]
     [InlineData(0, "hp must be at least 1")]
     [InlineData(-1, "atk must be at least 0")]
+    [InlineData(-150, "critDamage must be at least 0")]
     public void A_hero_sheet_without_hit_points_or_with_a_healing_attack_keeps_the_built_in_hero(int cell, string detail)
     {
         PlayerDataStatSO hero = BuiltInStats.CreateHeroStats();
@@ -113,7 +115,7 @@ public class StatisticsTests
         using var log = new LogCapture();
 
         object?[] row = ["Hero", 40, 800, 60, 15, 150, 1, 7, 4, 60, 5];
-        row[cell == 0 ? 2 : 1] = cell;
+        row[cell switch { 0 => 2, -1 => 1, _ => 5 }] = cell;
         Assert.False(hero.ApplyData([Tab(HeroHeader, row)]));
 
         Assert.Same(before, hero.stats);
