@@ -11,7 +11,7 @@ namespace Arena.Game.Actions;
 /// The effect asset of a normal attack: entry 0 of <see cref="fxObjs"/> is the burst, played at the
 /// hit moment; entry 1 the charge, attached while the attack winds up and stopped and cleared at the
 /// hit or on cancel. The kinds differ in where they put the two. A copy whose entry is missing logs
-/// one line once and the effect operation does nothing, so the attack goes on without it.
+/// one line (once per copy) and the effect operation does nothing, so the attack goes on without it.
 /// </summary>
 public abstract class NormalAttackFXSO : FXScriptableObject
 {
@@ -23,7 +23,7 @@ public abstract class NormalAttackFXSO : FXScriptableObject
     /// <summary>One per <see cref="fxObjs"/> entry, made by <see cref="Init"/>; a template leaves it empty.</summary>
     public ParticleSystem?[] pars = [];
 
-    bool reportedMissing;
+    bool reported;
 
     /// <summary>New top-level scene copies of every template; an earlier set stays in the scene, idle.</summary>
     public override void Init() => pars = MakeSceneCopies(fxObjs);
@@ -46,12 +46,16 @@ public abstract class NormalAttackFXSO : FXScriptableObject
     protected ParticleSystem? Entry(int index)
     {
         var system = index < pars.Length ? pars[index] : null;
-        if (system == null && !reportedMissing)
-        {
-            reportedMissing = true;
-            Debug.LogError($"Effect asset '{name}' has no particle system for its {(index == BurstEntry ? "burst" : "charge")} (entry {index} of {pars.Length}); it shows nothing.");
-        }
+        if (system == null) ReportOnce($"Effect asset '{name}' has no particle system for its {(index == BurstEntry ? "burst" : "charge")} (entry {index} of {pars.Length}); it shows nothing.");
         return system;
+    }
+
+    /// <summary>A broken copy says so once, not at every attack.</summary>
+    protected void ReportOnce(string message)
+    {
+        if (reported) return;
+        reported = true;
+        Debug.LogError(message);
     }
 
     /// <summary>Places the burst and plays it; angles are degrees about the vertical axis.</summary>

@@ -1,6 +1,5 @@
 using Arena.Engine.Scene;
 using Arena.Game.Actors;
-using Debug = Arena.Engine.Logging.Debug;
 
 namespace Arena.Game.Actions;
 
@@ -43,7 +42,7 @@ public class NormalAttackFXSORanger : NormalAttackFXSO
     Transform? AttackPoint(Character fighter)
     {
         var point = fighter.attackComponent?.attackTrans;
-        if (point == null) Debug.LogError($"Effect asset '{name}': fighter '{fighter.name}' has no attack point; its effect is not shown.");
+        if (point == null) ReportOnce($"Effect asset '{name}': fighter '{fighter.name}' has no attack point; its effect is not shown.");
         return point;
     }
 }

@@ -60,6 +60,7 @@ public sealed class SoundWorld : IDisposable
 
     public void Dispose()
     {
+        Engine.Timing.Time.timeScale = 1f;
         Host.Dispose();
         data.Dispose();
         SoundManager.Instance = null;
