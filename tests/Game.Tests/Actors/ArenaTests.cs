@@ -74,4 +74,29 @@ public class ArenaTests
         Assert.False(minion.gameObject.activeSelf);
         Assert.Empty(log.Errors);
     }
+
+    [Fact]
+    public void TheKeysSteerTheArenaHeroWithItsStanceLedRunAndIdle()
+    {
+        using var host = new HeadlessHost(GameScenes.BuildList);
+        var input = Arena.Engine.Input.ScriptedInput.For(host.Loop);
+        host.Step(3);
+        Player hero = Player.Instance!;
+        foreach (var pool in EnemySpawner.Instance!.pools.Values)
+            foreach (Character c in pool.list) c.OnDead();
+        var body = hero.animControl!.anim!;
+        Vector3 start = hero._trans.position;
+
+        input.SetKey(Arena.Engine.Input.KeyCode.W);
+        host.Step(30);
+        Assert.True(hero._trans.position.Z > start.Z + 1f);
+        // The stance may still be on from the opening spawn: the hero's own hit box keeps its aim from being dropped.
+        Assert.Equal("run/" + hero.state + "_up", body.AnimationState.GetCurrent(0)!.Animation.Name);
+        Assert.Equal("_up", hero.upState);
+
+        input.ReleaseAll();
+        host.Step(5);
+        Assert.Equal(("idle/" + hero.state, ""), (body.AnimationState.GetCurrent(0)!.Animation.Name, hero.upState));
+        Assert.False(hero.isRunning);
+    }
 }
