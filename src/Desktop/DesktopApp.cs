@@ -18,7 +18,9 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
     readonly GameLoop loop;
     readonly WorldRenderer renderer;
     readonly FrameFaultGuard guard = new();
-    bool screenshotDue;
+    readonly Engine.Input.InputScript? script;
+    string? screenshotDue;
+    int frames;
     bool drawn;
 
     static readonly Engine.Maths.Color Background = new(0.1f, 0.1f, 0.12f);
@@ -32,9 +34,11 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
     /// <summary>Run at step 1 of each frame to read devices into the engine's input state.</summary>
     public List<Action> InputPollers { get; } = new();
 
-    public DesktopApp(Options options)
+    /// <param name="script">Timed input that replaces the keyboard, gamepad and mouse (smoke runs).</param>
+    public DesktopApp(Options options, Engine.Input.InputScript? script = null)
     {
         this.options = options;
+        this.script = script;
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(1280, 720, "Arena");
@@ -47,14 +51,22 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
         WorldPasses.Add(new Particles.ParticlePass());
         WorldPasses.Add(new Physics.PhysicsDebugPass());
         ScreenPasses.Add(new UI.UiRenderer());
-        Input.RaylibInputDevice.Install(loop);
+        if (script != null)
+        {
+            var scripted = Engine.Input.ScriptedInput.For(loop);
+            InputPollers.Add(() => script.Apply(frames, scripted, loop));
+        }
+        else
+        {
+            Input.RaylibInputDevice.Install(loop);
+        }
         if (Audio.RaylibAudioDevice.TryOpen() is { } audio) loop.GetSystem<Engine.Audio.AudioSystem>().Device = audio;
         loop.Scenes.LoadScene(0);
     }
 
     public int Run()
     {
-        int frames = 0;
+        frames = 0;
         int lastRate = -2;
         while (!Raylib.WindowShouldClose() && !Application.quitRequested)
         {
@@ -64,7 +76,7 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
                 Raylib.SetTargetFPS(lastRate > 0 ? lastRate : 60);
             }
             frames++;
-            screenshotDue = options.Screenshot != null && options.Frames == frames;
+            screenshotDue = options.ScreenshotFor(frames);
             Screen.width = Raylib.GetScreenWidth();
             Screen.height = Raylib.GetScreenHeight();
             drawn = false;
@@ -125,7 +137,7 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
         foreach (var pass in ScreenPasses) pass.DrawScreen(context);
         loop.RunGuiPass();
         GuiRenderer.DrawLabels();
-        if (screenshotDue) SaveScreenshot(options.Screenshot!);
+        if (screenshotDue != null) SaveScreenshot(screenshotDue);
     }
 
     /// <summary>The path was checked at start-up; a folder that went away since is logged, not thrown.</summary>

@@ -2,12 +2,21 @@ using System.Globalization;
 
 namespace Arena.Desktop;
 
-/// <summary>The command line: --data-dir DIR, --frames N, --screenshot FILE.png, --headless, --check-image FILE.png.</summary>
+/// <summary>
+/// The command line: --data-dir DIR, --frames N, --screenshot FILE.png, --headless, --check-image FILE.png,
+/// and for smoke runs --input-script FILE (timed input instead of the devices) and --screenshot-at N:FILE.png (repeatable).
+/// </summary>
 public sealed record Options(string? DataDir, int? Frames, string? Screenshot, bool Headless, string? CheckImage)
 {
+    public string? InputScript { get; init; }
+
+    /// <summary>Screenshots to save at given frames, in frame order.</summary>
+    public IReadOnlyList<(int Frame, string Path)> ScreenshotsAt { get; init; } = [];
+
     public static Options Parse(IReadOnlyList<string> args)
     {
-        string? dataDir = null, screenshot = null, checkImage = null;
+        string? dataDir = null, screenshot = null, checkImage = null, inputScript = null;
+        var shots = new List<(int, string)>();
         int? frames = null;
         bool headless = false;
         for (int i = 0; i < args.Count; i++)
@@ -20,6 +29,8 @@ public sealed record Options(string? DataDir, int? Frames, string? Screenshot, b
                 case "--screenshot": screenshot = Next(); break;
                 case "--check-image": checkImage = Next(); break;
                 case "--headless": headless = true; break;
+                case "--input-script": inputScript = Next(); break;
+                case "--screenshot-at": shots.Add(FrameAndPath(Next())); break;
                 case "--frames":
                     var text = Next();
                     if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
@@ -32,10 +43,31 @@ public sealed record Options(string? DataDir, int? Frames, string? Screenshot, b
                     break;
             }
         }
-        return new Options(dataDir, frames, screenshot, headless, checkImage);
+        shots.Sort((a, b) => a.Item1.CompareTo(b.Item1));
+        return new Options(dataDir, frames, screenshot, headless, checkImage) { InputScript = inputScript, ScreenshotsAt = shots };
+    }
+
+    static (int, string) FrameAndPath(string text)
+    {
+        int colon = text.IndexOf(':');
+        if (colon <= 0 || colon == text.Length - 1
+            || !int.TryParse(text.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame <= 0)
+            throw new ArgumentException($"--screenshot-at takes FRAME:FILE.png with a positive frame, not '{text}'.");
+        return (frame, text[(colon + 1)..]);
+    }
+
+    /// <summary>The screenshot due at <paramref name="frame"/>, if any: a --screenshot-at entry, or --screenshot on the last frame.</summary>
+    public string? ScreenshotFor(int frame)
+    {
+        foreach (var (at, path) in ScreenshotsAt)
+        {
+            if (at == frame) return path;
+        }
+        return Screenshot != null && Frames == frame ? Screenshot : null;
     }
 
     public const string Usage =
         "Usage: Arena.Desktop [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--headless]\n" +
+        "                     [--input-script FILE] [--screenshot-at N:FILE.png ...]\n" +
         "       Arena.Desktop --check-image FILE.png   (exit 1 when the picture is missing or a single colour)";
 }
