@@ -25,7 +25,7 @@ public sealed class StartUpTests : IDisposable
         try { Directory.Delete(scratch, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    sealed record Run(int ExitCode, string[] ErrorLines);
+    sealed record Run(int ExitCode, string[] ErrorLines, string StdErr = "");
 
     Run Start(string tempFolder, params string[] args)
     {
@@ -52,7 +52,7 @@ public sealed class StartUpTests : IDisposable
             Assert.Fail("the game did not end");
         }
         var lines = stderr.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        return new Run(process.ExitCode, lines.Where(l => l.StartsWith("[error]", StringComparison.Ordinal) || l.StartsWith("at ", StringComparison.Ordinal) || l.StartsWith("Unhandled", StringComparison.Ordinal)).ToArray());
+        return new Run(process.ExitCode, lines.Where(l => l.StartsWith("[error]", StringComparison.Ordinal) || l.StartsWith("at ", StringComparison.Ordinal) || l.StartsWith("Unhandled", StringComparison.Ordinal)).ToArray(), stderr.Result);
     }
 
     [Theory]
@@ -93,5 +93,51 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal(0, run.ExitCode);
         Assert.Contains($"'{shot}'", Assert.Single(run.ErrorLines));
         Assert.True(File.Exists(Path.Combine(dataDir, "arena.log")));
+    }
+
+    static string SmokeScript()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var script = Path.Combine(dir.FullName, "src", "Desktop", "scripts", "smoke.txt");
+            if (File.Exists(script)) return script;
+        }
+        throw new FileNotFoundException("src/Desktop/scripts/smoke.txt not found above the test folder");
+    }
+
+    [Fact]
+    public void The_shipped_smoke_script_drives_the_arena_headless_without_an_error()
+    {
+        var run = Start(temp, "--data-dir", Path.Combine(scratch, "data"), "--input-script", SmokeScript(), "--frames", "430");
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Empty(run.ErrorLines);
+    }
+
+    [Theory]
+    [InlineData("12 key D down\n20 jump\n", "script.txt:2: unknown action 'jump'")]
+    [InlineData(null, "cannot be read")]
+    public void A_broken_or_missing_input_script_stops_the_start_with_its_line(string? text, string message)
+    {
+        var path = Path.Combine(scratch, "script.txt");
+        if (text != null) File.WriteAllText(path, text);
+
+        var run = Start(temp, "--data-dir", Path.Combine(scratch, "data"), "--input-script", path);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(message, run.StdErr);
+    }
+
+    [Theory]
+    [InlineData("12")]
+    [InlineData("0:shot.png")]
+    [InlineData("x:shot.png")]
+    [InlineData("12:")]
+    public void A_malformed_screenshot_at_is_a_usage_error(string value)
+    {
+        var run = Start(temp, "--screenshot-at", value);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("--screenshot-at takes FRAME:FILE.png", run.StdErr);
     }
 }

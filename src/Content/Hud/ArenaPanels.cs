@@ -38,10 +38,13 @@ public static class ArenaPanels
     public const string RestartButtonName = "RestartButton";
 
     /// <summary>The hero holders the weapon switch cycles: the one the hero starts with first, then the test holder.</summary>
-    public static AttackHolderScriptable[] HeroHolders(Player hero) =>
-        hero.attackComponent?.attackHolder is { } start
-            ? [start, BuiltInGameData.Actions.CreateHeroHolder()]
-            : [BuiltInGameData.Actions.CreateHeroHolder()];
+    public static AttackHolderScriptable[] HeroHolders(Player hero)
+    {
+        AttackHolderPlayer test = BuiltInGameData.Actions.CreateHeroHolder();
+        // Without a reach of its own the holder would never find a target.
+        test.maxRange = BuiltInActions.HeroSightRange;
+        return hero.attackComponent?.attackHolder is { } start ? [start, test] : [test];
+    }
 
     /// <summary>Adds the panels to the HUD (the manager lists the HUD panel itself) and the input listener that steers <paramref name="hero"/>.</summary>
     public static PausePanel Build(GameUI hud, Player hero)
