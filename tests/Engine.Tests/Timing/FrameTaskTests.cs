@@ -1,3 +1,4 @@
+using Arena.Engine.Logging;
 using Arena.Engine.Scene;
 using Arena.Engine.Timing;
 
@@ -126,5 +127,112 @@ public class FrameTaskTests : IDisposable
         Assert.False(wait.IsCompleted);
         host.Step();
         Assert.True(wait.IsCompletedSuccessfully);
+    }
+
+    sealed class FixedAwaiter : Behaviour
+    {
+        public int Steps;
+        public int ResumedAfter = -1;
+
+        public override void FixedUpdate()
+        {
+            Steps++;
+            if (Steps == 2) Resume().Forget();
+        }
+
+        async Task Resume()
+        {
+            await Frame.NextFixedStep();
+            ResumedAfter = Steps;
+        }
+    }
+
+    [Fact]
+    public void NextFixedStepAwaitedInsideAFixedHookResumesAfterTheNextStep()
+    {
+        using var host = new HeadlessHost(0.02f);
+        var a = new GameObject("a").AddComponent<FixedAwaiter>();
+        host.Step(5);
+
+        Assert.Equal(3, a.ResumedAfter);
+    }
+
+    [Fact]
+    public void WaitsRegisteredFromOtherThreadsAllCompleteOnTheLoopThread()
+    {
+        using var host = new HeadlessHost();
+        host.Step();
+        const int Workers = 200, Rounds = 10;
+        int loopThread = Environment.CurrentManagedThreadId;
+        int offLoop = 0, inFlight = Workers;
+        async Task Worker(int i)
+        {
+            for (int round = 0; round < Rounds; round++)
+            {
+                var wait = round % 2 == 0 ? Frame.NextFrame() : Frame.Delay(10 + i % 3);
+                Interlocked.Decrement(ref inFlight);
+                await wait;
+                if (Environment.CurrentManagedThreadId != loopThread) Interlocked.Increment(ref offLoop);
+                Interlocked.Increment(ref inFlight);
+                await Task.Run(static () => { }).ConfigureAwait(false);
+            }
+            Interlocked.Decrement(ref inFlight);
+        }
+        var all = Task.WhenAll(Enumerable.Range(0, Workers).Select(i => Task.Run(() => Worker(i))));
+        using var capture = new LogCapture();
+
+        for (int frame = 0; frame < 10 * Rounds && !all.IsCompleted; frame++)
+        {
+            // Each worker is either parked on a frame wait or done before the loop ticks, so no
+            // wait is registered by a tick's own timing.
+            Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref inFlight) == 0, TimeSpan.FromSeconds(30)));
+            host.Step();
+        }
+
+        Assert.True(all.IsCompletedSuccessfully);
+        Assert.Equal(0, offLoop);
+        Assert.Empty(capture.Errors);
+    }
+
+    public static TheoryData<string, bool> ForgottenCancellations => new()
+    {
+        { "own token", false },
+        { "linked token", false },
+        { "other token, faulted", true },
+        { "nobody cancelled", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForgottenCancellations))]
+    public void ForgetLogsCancellationsThatAreNotTheTasksOwn(string kind, bool reported)
+    {
+        using var host = new HeadlessHost();
+        var seen = new List<Exception>();
+        Frame.UnobservedFailure = seen.Add;
+        using var own = new CancellationTokenSource();
+        using var other = new CancellationTokenSource();
+        other.Cancel();
+        async Task Own() => await Frame.Delay(1000, own.Token);
+        async Task Linked()
+        {
+            using var linked = CancellationTokenSource.CreateLinkedTokenSource(own.Token);
+            await Frame.Delay(1000, linked.Token);
+        }
+        async Task Nobody() { await Frame.NextFrame(); throw new OperationCanceledException("gave up"); }
+        var task = kind switch
+        {
+            "own token" => Own(),
+            "linked token" => Linked(),
+            "other token, faulted" => Task.FromException(new OperationCanceledException(other.Token)),
+            _ => Nobody(),
+        };
+
+        task.Forget();
+        host.Step();
+        own.Cancel();
+        host.Step(2);
+
+        Assert.True(task.IsCompleted);
+        Assert.Equal(reported ? 1 : 0, seen.Count);
     }
 }
