@@ -190,6 +190,10 @@ internal sealed class CoroutineScheduler
                 c.Wait = Coroutine.WaitKind.Task;
                 c.WaitingTask = task;
                 break;
+            case FrameWait wait:
+                c.Wait = Coroutine.WaitKind.Task;
+                c.WaitingTask = wait.AsTask();
+                break;
             default:
                 c.Wait = Coroutine.WaitKind.NextFrame;
                 break;

@@ -198,4 +198,19 @@ public class CoroutineTests
 
         Assert.Equal(10, r.Calls);
     }
+
+    [Fact]
+    public void SequenceYieldingAFrameDelayResumesWhenItEnds()
+    {
+        var r = MakeRunner(out var host);
+        using var _ = host;
+        bool done = false;
+        IEnumerator Seq() { yield return Frame.Delay(100); done = true; }
+
+        r.StartCoroutine(Seq());
+        host.Step(5);
+        Assert.False(done);
+        host.Step(2);
+        Assert.True(done);
+    }
 }
