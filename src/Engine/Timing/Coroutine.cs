@@ -75,7 +75,10 @@ internal sealed class CoroutineScheduler
         {
             var c = snapshot[i];
             snapshot[i] = null!;
-            if (!c.isDone && IsDue(c)) Step(c);
+            if (c.isDone) continue;
+            // Destroyed this frame: the owner leaves at the end of it, its sequences already now.
+            if (c.Owner != null && !c.Owner.IsAlive()) c.Stop();
+            else if (IsDue(c)) Step(c);
         }
         running.RemoveAll(c => c.isDone);
     }

@@ -4,7 +4,10 @@ namespace Arena.Engine.Timing;
 
 /// <summary>
 /// Async helpers on the frame loop. Continuations run on the loop's thread at step 7 of a
-/// frame. Delays count game time, so they stand still at time scale 0.
+/// frame (fixed-step waits right after their step). Delays count game time, so they stand still
+/// at time scale 0. Awaiting from another thread is safe: a wait asked for there (after
+/// <c>ConfigureAwait(false)</c>, inside <c>Task.Run</c>) is posted to the loop's thread, registered at
+/// its next async step, and resumes there; it is never lost.
 /// </summary>
 public static class Frame
 {

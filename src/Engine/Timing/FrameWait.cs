@@ -46,9 +46,10 @@ internal sealed class WaitSource : IValueTaskSource
     internal WaitRegistry.Kind Kind;
     internal double Start;
     internal double Seconds;
+    /// <summary>The frame (or, for a fixed-step wait, the fixed step) in which it was registered.</summary>
     internal long Mark;
     internal Func<bool>? Predicate;
-    internal Exception? Failure;
+    internal Exception? PredicateFailure;
     internal CancellationToken Token;
     internal CancellationTokenRegistration Registration;
     short version;

@@ -120,7 +120,7 @@ internal sealed class WaitRegistry
                 catch (Exception e)
                 {
                     w.Predicate = null;
-                    w.Failure = e;
+                    w.PredicateFailure = e;
                     return true;
                 }
             default:
@@ -136,8 +136,8 @@ internal sealed class WaitRegistry
         {
             var w = ready[i];
             ready[i] = null!;
-            var failure = w.Failure;
-            w.Failure = null;
+            var failure = w.PredicateFailure;
+            w.PredicateFailure = null;
             w.Complete(failure == null ? ValueTaskSourceStatus.Succeeded : ValueTaskSourceStatus.Faulted, failure);
         }
         ready.RemoveRange(0, n);

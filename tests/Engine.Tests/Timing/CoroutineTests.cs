@@ -169,14 +169,16 @@ public class CoroutineTests
     {
         var r = MakeRunner(out var host);
         using var _ = host;
-        int steps = 0;
+        int steps = 0, tests = 0;
         IEnumerator Seq() { while (true) { steps++; yield return null; } }
+        IEnumerator Gated() { yield return new WaitUntil(() => ++tests > 5); steps += 100; }
         r.StartCoroutine(Seq());
+        r.StartCoroutine(Gated());
         var killer = new GameObject("killer").AddComponent<Killer>();
         killer.Target = r.gameObject;
         host.Step();
 
-        Assert.Equal(1, steps);
+        Assert.Equal((1, 0), (steps, tests));
         Assert.False(r.IsAlive());
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Arena.Engine.Logging;
 using Arena.Engine.Scene;
 using Arena.Engine.Timing;
@@ -157,6 +158,21 @@ public class FrameTaskTests : IDisposable
         Assert.Equal(3, a.ResumedAfter);
     }
 
+    /// <summary>Awaits a frame wait and counts the worker as parked once its continuation is handed over.</summary>
+    readonly struct Parked(FrameWait wait, StrongBox<int> inFlight) : ICriticalNotifyCompletion
+    {
+        public Parked GetAwaiter() => this;
+        public bool IsCompleted => false;
+        public void GetResult() => wait.GetAwaiter().GetResult();
+        public void OnCompleted(Action continuation) => UnsafeOnCompleted(continuation);
+
+        public void UnsafeOnCompleted(Action continuation)
+        {
+            wait.GetAwaiter().UnsafeOnCompleted(continuation);
+            Interlocked.Decrement(ref inFlight.Value);
+        }
+    }
+
     [Fact]
     public void WaitsRegisteredFromOtherThreadsAllCompleteOnTheLoopThread()
     {
@@ -164,28 +180,27 @@ public class FrameTaskTests : IDisposable
         host.Step();
         const int Workers = 200, Rounds = 10;
         int loopThread = Environment.CurrentManagedThreadId;
-        int offLoop = 0, inFlight = Workers;
+        int offLoop = 0;
+        var inFlight = new StrongBox<int>(Workers);
         async Task Worker(int i)
         {
             for (int round = 0; round < Rounds; round++)
             {
-                var wait = round % 2 == 0 ? Frame.NextFrame() : Frame.Delay(10 + i % 3);
-                Interlocked.Decrement(ref inFlight);
-                await wait;
-                if (Environment.CurrentManagedThreadId != loopThread) Interlocked.Increment(ref offLoop);
-                Interlocked.Increment(ref inFlight);
                 await Task.Run(static () => { }).ConfigureAwait(false);
+                var wait = round % 2 == 0 ? Frame.NextFrame() : Frame.Delay(10 + i % 3);
+                await new Parked(wait, inFlight);
+                if (Environment.CurrentManagedThreadId != loopThread) Interlocked.Increment(ref offLoop);
+                if (round + 1 < Rounds) Interlocked.Increment(ref inFlight.Value);
             }
-            Interlocked.Decrement(ref inFlight);
         }
-        var all = Task.WhenAll(Enumerable.Range(0, Workers).Select(i => Task.Run(() => Worker(i))));
         using var capture = new LogCapture();
+        var all = Task.WhenAll(Enumerable.Range(0, Workers).Select(Worker));
 
         for (int frame = 0; frame < 10 * Rounds && !all.IsCompleted; frame++)
         {
-            // Each worker is either parked on a frame wait or done before the loop ticks, so no
-            // wait is registered by a tick's own timing.
-            Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref inFlight) == 0, TimeSpan.FromSeconds(30)));
+            // The loop ticks only once every worker is parked on its wait, so each round's waits are
+            // all registered from pool threads at the same time and none depends on a tick's timing.
+            Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref inFlight.Value) == 0, TimeSpan.FromSeconds(30)));
             host.Step();
         }
 
