@@ -16,12 +16,14 @@ public class FrameLoopAllocationTests
 
     sealed class Waiting : Behaviour
     {
+        // A live token, so every wait also takes the cancellation registration path.
+        readonly CancellationTokenSource stop = new();
         public int Rounds;
 
         public override void Start()
         {
             StartCoroutine(EachFrame());
-            Loop(destroyCancellationToken.Token).Forget();
+            Loop(stop.Token).Forget();
         }
 
         IEnumerator EachFrame()
@@ -39,8 +41,6 @@ public class FrameLoopAllocationTests
                 Rounds++;
             }
         }
-
-        readonly CancellationTokenSource destroyCancellationToken = new();
     }
 
     [Fact]

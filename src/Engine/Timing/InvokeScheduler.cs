@@ -6,8 +6,9 @@ using Arena.Engine.Scene;
 namespace Arena.Engine.Timing;
 
 /// <summary>
-/// Delayed calls by method name, in game time. Names are resolved once per type and cached.
-/// Hiding does not stop them; destruction drops them.
+/// Delayed calls by method name, in game time (ending with the same slack as every timed wait).
+/// Names are resolved once per type, through the whole class hierarchy, and cached. Hiding does not
+/// stop them; destruction drops them.
 /// </summary>
 internal sealed class InvokeScheduler
 {
