@@ -250,4 +250,28 @@ public class FrameTaskTests : IDisposable
         Assert.True(task.IsCompleted);
         Assert.Equal(reported ? 1 : 0, seen.Count);
     }
+
+    [Fact]
+    public void ALateCancellationOfAnEndedWaitLeavesTheWaitReusingItsSlotAlone()
+    {
+        using var host = new HeadlessHost();
+        using var cts = new CancellationTokenSource();
+        var log = new List<string>();
+        async Task Flow()
+        {
+            await Frame.NextFrame(cts.Token);
+            log.Add("first");
+            await Frame.NextFrame();
+            log.Add("second");
+        }
+        host.Step();
+        var flow = Flow();
+        // Cancels during the next frame's async step: the cancellation lands a frame after the wait
+        // ended and its pooled slot went to the following wait.
+        host.Loop.Post(cts.Cancel);
+        host.Step(2);
+
+        Assert.Equal(["first", "second"], log);
+        Assert.True(flow.IsCompletedSuccessfully);
+    }
 }
