@@ -29,8 +29,6 @@ public readonly struct FrameWait
     public Task AsTask() => task.AsTask();
 
     public static implicit operator Task(FrameWait wait) => wait.AsTask();
-
-    public static implicit operator ValueTask(FrameWait wait) => wait.task;
 }
 
 /// <summary>
