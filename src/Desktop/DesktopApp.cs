@@ -19,8 +19,9 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
     readonly WorldRenderer renderer;
     readonly FrameFaultGuard guard = new();
     readonly Engine.Input.InputScript? script;
-    string? screenshotDue;
     int frames;
+    int scriptFrame;
+    int nextShot;
     bool drawn;
 
     static readonly Engine.Maths.Color Background = new(0.1f, 0.1f, 0.12f);
@@ -54,7 +55,7 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
         if (script != null)
         {
             var scripted = Engine.Input.ScriptedInput.For(loop);
-            InputPollers.Add(() => script.Apply(frames, scripted, loop));
+            InputPollers.Add(() => scriptFrame = script.Advance(scripted, loop));
         }
         else
         {
@@ -76,7 +77,6 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
                 Raylib.SetTargetFPS(lastRate > 0 ? lastRate : 60);
             }
             frames++;
-            screenshotDue = options.ScreenshotFor(frames);
             Screen.width = Raylib.GetScreenWidth();
             Screen.height = Raylib.GetScreenHeight();
             drawn = false;
@@ -137,7 +137,19 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
         foreach (var pass in ScreenPasses) pass.DrawScreen(context);
         loop.RunGuiPass();
         GuiRenderer.DrawLabels();
-        if (screenshotDue != null) SaveScreenshot(screenshotDue);
+        SaveDueScreenshots();
+    }
+
+    /// <summary>
+    /// The --screenshot-at pictures due this frame (frames of the input script when one plays, so a
+    /// wait does not shift them), and --screenshot on the last frame.
+    /// </summary>
+    void SaveDueScreenshots()
+    {
+        int at = script != null ? scriptFrame : frames;
+        while (nextShot < options.ScreenshotsAt.Count && options.ScreenshotsAt[nextShot].Frame <= at)
+            SaveScreenshot(options.ScreenshotsAt[nextShot++].Path);
+        if (options.Screenshot != null && options.Frames == frames) SaveScreenshot(options.Screenshot);
     }
 
     /// <summary>The path was checked at start-up; a folder that went away since is logged, not thrown.</summary>

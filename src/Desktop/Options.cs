@@ -10,7 +10,7 @@ public sealed record Options(string? DataDir, int? Frames, string? Screenshot, b
 {
     public string? InputScript { get; init; }
 
-    /// <summary>Screenshots to save at given frames, in frame order.</summary>
+    /// <summary>Screenshots to save at given frames (of the input script when one plays), in frame order.</summary>
     public IReadOnlyList<(int Frame, string Path)> ScreenshotsAt { get; init; } = [];
 
     public static Options Parse(IReadOnlyList<string> args)
@@ -54,16 +54,6 @@ public sealed record Options(string? DataDir, int? Frames, string? Screenshot, b
             || !int.TryParse(text.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame <= 0)
             throw new ArgumentException($"--screenshot-at takes FRAME:FILE.png with a positive frame, not '{text}'.");
         return (frame, text[(colon + 1)..]);
-    }
-
-    /// <summary>The screenshot due at <paramref name="frame"/>, if any: a --screenshot-at entry, or --screenshot on the last frame.</summary>
-    public string? ScreenshotFor(int frame)
-    {
-        foreach (var (at, path) in ScreenshotsAt)
-        {
-            if (at == frame) return path;
-        }
-        return Screenshot != null && Frames == frame ? Screenshot : null;
     }
 
     public const string Usage =

@@ -63,7 +63,7 @@ if (options.Headless)
     while (!Application.quitRequested && (options.Frames == null || frames < options.Frames))
     {
         frames++;
-        script?.Apply(frames, scripted!, host.Loop);
+        script?.Advance(scripted!, host.Loop);
         guard.Tick(host.Loop, host.FrameTime);
     }
     guard.Flush();

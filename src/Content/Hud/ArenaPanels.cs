@@ -23,7 +23,7 @@ public static class ArenaPanels
     static readonly Color RestartFace = new(0.55f, 0.18f, 0.16f);
     static readonly Color Ink = new(0.95f, 0.95f, 0.97f);
     static readonly Color Value = new(1f, 0.84f, 0.35f);
-    static readonly Color Faint = new(0.7f, 0.72f, 0.78f);
+    static readonly Color Faint = new(0.8f, 0.82f, 0.88f);
 
     public static readonly Vector2 JoystickRest = new(230, 230);
     public const float BaseSize = 240f;

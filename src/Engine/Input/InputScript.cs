@@ -8,24 +8,31 @@ namespace Arena.Engine.Input;
 
 /// <summary>
 /// A short text script of timed input actions for smoke runs, fed through a <see cref="ScriptedInput"/>.
-/// One action a line, <c>FRAME ACTION ARGS</c>, frames counted from 1; <c>#</c> starts a comment.
-/// Actions: <c>key NAME down|up</c>, <c>stick X Y</c> (the gamepad's left stick), <c>press WHERE</c>,
-/// <c>move WHERE</c> and <c>release</c> (the mouse, pointer 0). WHERE is either <c>X Y</c> in the
-/// canvas's 1920 × 1080 reference units from the lower-left corner, scaled to the window, or
-/// <c>@NAME</c>, the centre of the shown widget of that object name. What is set stays until changed.
+/// One action a line, <c>FRAME ACTION ARGS</c>, in the script's own frames counted from 1; <c>#</c>
+/// starts a comment. Actions: <c>key NAME down|up</c>, <c>stick X Y</c> (the gamepad's left stick),
+/// <c>press WHERE</c>, <c>move WHERE</c> and <c>release</c> (the mouse, pointer 0), and <c>wait @NAME</c>.
+/// WHERE is either <c>X Y</c> in the canvas's 1920 × 1080 reference units from the lower-left corner,
+/// scaled to the window, or <c>@NAME</c>, the centre of the shown widget of that object name. What is
+/// set stays until changed. While a <c>wait</c> is due and its widget is not shown (a scene still
+/// loading), the script's clock stands still, for at most <see cref="MaxWaitFrames"/> frames.
 /// </summary>
 public sealed class InputScript
 {
     public const int MousePointer = 0;
+    public const int MaxWaitFrames = 1800;
 
-    enum Kind { Key, Stick, Press, Move, Release }
+    enum Kind { Key, Stick, Press, Move, Release, Wait }
 
     readonly record struct Step(int frame, Kind kind, KeyCode key, bool down, Vector2 point, string? widget, int line);
 
     readonly Step[] steps;
     readonly string source;
     int next;
+    int waited;
     Vector2 pointer;
+
+    /// <summary>The script's frame: frames run so far, less those a wait held it still.</summary>
+    public int Clock { get; private set; }
 
     InputScript(string source, Step[] steps)
     {
@@ -102,11 +109,14 @@ public sealed class InputScript
                     return new Step(frame, kind, KeyCode.None, false, default, w[2][1..], line);
                 if (args != 2) throw Bad($"'{action}' takes X Y or @WidgetName");
                 return new Step(frame, kind, KeyCode.None, false, new Vector2(Number(w[2], Bad), Number(w[3], Bad)), null, line);
+            case "wait":
+                if (args != 1 || w[2].Length < 2 || w[2][0] != '@') throw Bad("'wait' takes @WidgetName");
+                return new Step(frame, Kind.Wait, KeyCode.None, false, default, w[2][1..], line);
             case "release":
                 if (args != 0) throw Bad("'release' takes nothing");
                 return new Step(frame, Kind.Release, KeyCode.None, false, default, null, line);
             default:
-                throw Bad($"unknown action '{w[1]}' (key, stick, press, move, release)");
+                throw Bad($"unknown action '{w[1]}' (key, stick, press, move, release, wait)");
         }
     }
 
@@ -117,12 +127,27 @@ public sealed class InputScript
         return v;
     }
 
-    /// <summary>Sets every action due at or before <paramref name="frame"/> on <paramref name="input"/>.</summary>
-    public void Apply(int frame, ScriptedInput input, GameLoop loop)
+    /// <summary>
+    /// Runs one frame of the script: its clock moves on and every action due is set on
+    /// <paramref name="input"/>; a due wait whose widget is not shown holds the clock. Returns the clock.
+    /// </summary>
+    public int Advance(ScriptedInput input, GameLoop loop)
     {
-        while (next < steps.Length && steps[next].frame <= frame)
+        Clock++;
+        while (next < steps.Length && steps[next].frame <= Clock)
         {
-            Step s = steps[next++];
+            Step s = steps[next];
+            if (s.kind == Kind.Wait && Find(s.widget!, loop) is null)
+            {
+                if (++waited < MaxWaitFrames)
+                {
+                    Clock--;
+                    return Clock;
+                }
+                Debug.LogError($"{source}:{s.line}: '{s.widget}' was not shown within {MaxWaitFrames} frames; the script goes on.");
+            }
+            waited = 0;
+            next++;
             switch (s.kind)
             {
                 case Kind.Key:
@@ -141,6 +166,16 @@ public sealed class InputScript
                     break;
             }
         }
+        return Clock;
+    }
+
+    static RectTransform? Find(string widget, GameLoop loop)
+    {
+        foreach (GameObject go in loop.Objects)
+        {
+            if (go.name == widget && go.IsAlive() && go.activeInHierarchy && go.GetComponent<RectTransform>() is { } rect) return rect;
+        }
+        return null;
     }
 
     bool Where(in Step s, GameLoop loop, out Vector2 screen)
@@ -150,9 +185,8 @@ public sealed class InputScript
             screen = s.point * Canvas.ScaleFactorFor(Canvas.ReferenceResolution);
             return true;
         }
-        foreach (GameObject go in loop.Objects)
+        if (Find(s.widget, loop) is { } rect)
         {
-            if (go.name != s.widget || !go.IsAlive() || !go.activeInHierarchy || go.GetComponent<RectTransform>() is not { } rect) continue;
             Rect r = rect.screenRect;
             screen = new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f);
             return true;

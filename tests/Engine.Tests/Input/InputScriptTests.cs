@@ -11,7 +11,6 @@ public sealed class InputScriptTests : IDisposable
 {
     readonly HeadlessHost host = new();
     readonly ScriptedInput input;
-    int frame;
 
     public InputScriptTests() => input = ScriptedInput.For(host.Loop);
 
@@ -21,8 +20,7 @@ public sealed class InputScriptTests : IDisposable
     {
         for (int i = 0; i < frames; i++)
         {
-            frame++;
-            script.Apply(frame, input, host.Loop);
+            script.Advance(input, host.Loop);
             host.Step();
         }
     }
@@ -84,7 +82,35 @@ public sealed class InputScriptTests : IDisposable
         Assert.Contains("'Missing'", error);
     }
 
+    [Fact]
+    public void A_wait_holds_the_script_clock_until_its_widget_shows()
+    {
+        var script = InputScript.Parse("1 key A down\n2 wait @Later\n3 key A up");
+        Run(script, 5);
+        Assert.Equal(1, script.Clock);
+        Assert.True(Keys.GetKey(KeyCode.A));
+
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        new GameObject("Later").AddComponent<RectTransform>().transform.SetParent(canvas.transform, false);
+        Run(script, 1);
+        Assert.Equal(2, script.Clock);
+        Run(script, 1);
+        Assert.Equal(3, script.Clock);
+        Assert.False(Keys.GetKey(KeyCode.A));
+    }
+
+    [Fact]
+    public void A_wait_that_never_ends_gives_up_with_one_line()
+    {
+        using var log = new LogCapture();
+        var script = InputScript.Parse("1 wait @Never\n2 key A down");
+        Run(script, InputScript.MaxWaitFrames + 2);
+        Assert.True(Keys.GetKey(KeyCode.A));
+        Assert.Contains("'Never' was not shown", Assert.Single(log.Errors));
+    }
+
     [Theory]
+    [InlineData("5 wait Later", "takes @WidgetName")]
     [InlineData("0 key D down", "frame number")]
     [InlineData("x key D down", "frame number")]
     [InlineData("5", "action is missing")]
