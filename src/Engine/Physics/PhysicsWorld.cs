@@ -29,6 +29,8 @@ public sealed class PhysicsWorld : EngineSystem
     readonly List<Collider> dynamicSolids = new();
     readonly List<(Collider A, Collider B)> events = new();
     readonly List<Collider> found = new();
+    readonly List<Collider> ended = new();
+    readonly List<Collider> pendingSync = new();
     readonly List<RaycastHit> hits = new();
     Collider?[] byProxy = new Collider?[64];
     int proxyCount;
@@ -37,13 +39,13 @@ public sealed class PhysicsWorld : EngineSystem
     // marking ranks in a bit set instead of sorting.
     readonly List<Collider> ranked = new();
     ulong[] rankBits = new ulong[1];
-    long syncedGlobalStamp = -1;
-    bool dirty = true;
     int stepIndex;
+    int foundMark;
 
     internal int bodyVersion;
 
-    /// <summary>Grows whenever a solid collider without a rigid body joins, leaves, moves or changes; navigation rebuilds on it.</summary>
+    /// <summary>Grows whenever a solid collider without a rigid body joins, leaves, moves or changes; navigation rebuilds on it.
+    /// Triggers and colliders of rigid bodies never count: they are no obstacles to the walkable grid.</summary>
     internal int staticVersion;
 
     public Vector3 gravity { get; set; } = DefaultGravity;
@@ -51,11 +53,22 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>The colliders taking part now, for the debug overlay and navigation.</summary>
     public IReadOnlyList<Collider> Colliders => colliders;
 
-    internal void MarkDirty() => dirty = true;
-
-    void StaticChanged(Collider c)
+    /// <summary>Queues a registered collider to re-shape at the next sync (a query or a step).</summary>
+    internal void MarkPending(Collider c)
     {
-        if (c.attachedRigidbody == null) staticVersion++;
+        if (c.proxy < 0 || c.pending) return;
+        c.pending = true;
+        pendingSync.Add(c);
+    }
+
+    static bool IsStaticSolid(Collider c) => !c.isTrigger && c.attachedRigidbody == null;
+
+    /// <summary>Counts a change when the collider is, or was at its last sync, a solid without a rigid body.</summary>
+    void StaticChanged(Collider c, bool present)
+    {
+        bool now = present && IsStaticSolid(c);
+        if (now || c.countedStatic) staticVersion++;
+        c.countedStatic = now;
     }
 
     internal void Register(Collider c)
@@ -73,11 +86,11 @@ public sealed class PhysicsWorld : EngineSystem
             c.proxy = proxyCount++;
         }
         byProxy[c.proxy] = c;
-        c.syncedStamp = -1;
         if (c.rank < 0) Rank(c);
+        c.index = colliders.Count;
         colliders.Add(c);
-        StaticChanged(c);
-        MarkDirty();
+        c.transform.AddObserver(c);
+        MarkPending(c);
     }
 
     internal void Unregister(Collider c)
@@ -88,9 +101,13 @@ public sealed class PhysicsWorld : EngineSystem
         byProxy[c.proxy] = null;
         freeProxies.Add(c.proxy);
         c.proxy = -1;
-        colliders.Remove(c);
-        StaticChanged(c);
-        MarkDirty();
+        var last = colliders[^1];
+        colliders[c.index] = last;
+        last.index = c.index;
+        colliders.RemoveAt(colliders.Count - 1);
+        c.index = -1;
+        c.transform.RemoveObserver(c);
+        StaticChanged(c, false);
     }
 
     void Rank(Collider c)
@@ -121,7 +138,6 @@ public sealed class PhysicsWorld : EngineSystem
         b.world = this;
         bodies.Add(b);
         bodyVersion++;
-        MarkDirty();
     }
 
     internal void Unregister(Rigidbody b)
@@ -130,7 +146,6 @@ public sealed class PhysicsWorld : EngineSystem
         b.world = null;
         bodies.Remove(b);
         bodyVersion++;
-        MarkDirty();
     }
 
     /// <summary>Suppresses (or restores) contacts and trigger enters of the pair; queries still see both.</summary>
@@ -173,27 +188,25 @@ public sealed class PhysicsWorld : EngineSystem
     /// </summary>
     void Sync(bool withSweep)
     {
-        for (int i = 0; i < colliders.Count; i++)
+        // Only colliders whose transform (or an ancestor's) or shape changed are queued here.
+        for (int i = 0; i < pendingSync.Count; i++)
         {
-            var c = colliders[i];
-            long stamp = c.transform.changeStamp;
-            if (stamp == c.syncedStamp && c.version == c.syncedVersion) continue;
-            c.syncedStamp = stamp;
-            c.syncedVersion = c.version;
+            var c = pendingSync[i];
+            c.pending = false;
+            if (c.proxy < 0) continue;
             c.shape = c.ComputeShape();
             c.box = c.shape.Bounds;
             grid.Set(c.proxy, in c.box);
-            StaticChanged(c);
+            StaticChanged(c, true);
             if (withSweep && c.attachedRigidbody is { } body && body.stepIndex == stepIndex) c.sweep = -body.stepDelta;
             MarkMoved(c);
         }
-        syncedGlobalStamp = Transform.LatestStamp;
-        dirty = false;
+        pendingSync.Clear();
     }
 
     void EnsureSynced()
     {
-        if (dirty || syncedGlobalStamp != Transform.LatestStamp) Sync(false);
+        if (pendingSync.Count > 0) Sync(false);
     }
 
     void MarkMoved(Collider c)
@@ -215,8 +228,8 @@ public sealed class PhysicsWorld : EngineSystem
             Vector3 delta = Vector3.Zero;
             if (b.hasPendingMove)
             {
-                // A transform write after the request was a teleport: the request is void.
-                if (b.pendingStamp == t.changeStamp) delta = b.Free(b.PendingMove - p);
+                // A position write after the request was a teleport: the request is void.
+                if (b.pendingStamp == t.positionStamp) delta = b.Free(b.PendingMove - p);
                 b.hasPendingMove = false;
             }
             else if (!b.isKinematic)
@@ -229,7 +242,7 @@ public sealed class PhysicsWorld : EngineSystem
             }
             if (delta == Vector3.Zero) continue;
             var next = p + delta;
-            if (!float.IsFinite(next.X) || !float.IsFinite(next.Y) || !float.IsFinite(next.Z))
+            if (!next.IsFinite())
             {
                 Debug.LogError($"Stopped rigid body '{b.gameObject.name}': its step left the finite range.");
                 b.velocityRaw = Vector3.Zero;
@@ -286,6 +299,7 @@ public sealed class PhysicsWorld : EngineSystem
             var c = moved[i];
             if (c.proxy < 0 || !c.IsLive) continue;
             found.Clear();
+            int mark = ++foundMark;
             var box = c.box;
             if (c.sweep != Vector3.Zero) box = box.Union(new Aabb(box.Min + c.sweep, box.Max + c.sweep));
             int n = grid.Query(in box, ref candidates);
@@ -296,20 +310,22 @@ public sealed class PhysicsWorld : EngineSystem
                 if (o == null || o == c || !(c.isTrigger || o.isTrigger) || !o.IsLive) continue;
                 if (o.gameObject == c.gameObject || (body != null && o.attachedRigidbody == body)) continue;
                 if (ignored.Contains(PairKey(c, o)) || !Touches(c, o)) continue;
+                o.foundMark = mark;
                 found.Add(o);
             }
             foreach (var o in found)
             {
-                if (c.touching.Contains(o)) continue;
-                c.touching.Add(o);
+                if (!c.touching.Add(o)) continue;
                 o.touching.Add(c);
                 events.Add((c, o));
             }
-            for (int j = c.touching.Count - 1; j >= 0; j--)
+            if (c.touching.Count == found.Count) continue;
+            ended.Clear();
+            foreach (var o in c.touching)
+                if (o.foundMark != mark) ended.Add(o);
+            foreach (var o in ended)
             {
-                var o = c.touching[j];
-                if (found.Contains(o)) continue;
-                c.touching.RemoveAt(j);
+                c.touching.Remove(o);
                 o.touching.Remove(c);
             }
         }
@@ -388,7 +404,7 @@ public sealed class PhysicsWorld : EngineSystem
     /// </summary>
     public int OverlapSphere(Vector3 center, float radius, Span<Collider> results, int layerMask, List<Collider>? all = null)
     {
-        if (!(radius >= 0f) || !Finite(center) || !float.IsFinite(radius)) return 0;
+        if (!(radius >= 0f) || !center.IsFinite() || !float.IsFinite(radius)) return 0;
         EnsureSynced();
         var sphere = WorldShape.Sphere(center, radius);
         int n = grid.QuerySphere(center, radius, ref candidates);
@@ -432,8 +448,27 @@ public sealed class PhysicsWorld : EngineSystem
 
     internal RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask)
     {
+        int n = Raycast(origin, direction, maxDistance, layerMask);
+        var result = n == 0 ? [] : hits.ToArray();
+        hits.Clear();
+        return result;
+    }
+
+    /// <summary>Writes the ray's hits, nearest first, to <paramref name="results"/>; returns how many were written.</summary>
+    internal int RaycastNonAlloc(Vector3 origin, Vector3 direction, Span<RaycastHit> results, float maxDistance, int layerMask)
+    {
+        int n = Math.Min(Raycast(origin, direction, maxDistance, layerMask), results.Length);
+        for (int i = 0; i < n; i++) results[i] = hits[i];
+        hits.Clear();
+        return n;
+    }
+
+    /// <summary>Fills <see cref="hits"/> nearest first; returns the count.</summary>
+    int Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask)
+    {
+        hits.Clear();
         var dir = direction.Normalized();
-        if (!(maxDistance >= 0f) || dir == Vector3.Zero || !Finite(origin)) return [];
+        if (!(maxDistance >= 0f) || dir == Vector3.Zero || !origin.IsFinite()) return 0;
         EnsureSynced();
         // An endless ray is clipped far beyond any arena so its box stays finite.
         float length = MathF.Min(maxDistance, 1e6f);
@@ -441,21 +476,19 @@ public sealed class PhysicsWorld : EngineSystem
         var box = new Aabb(Vector3.Min(origin, end), Vector3.Max(origin, end));
         int n = grid.Query(in box, ref candidates);
         Array.Sort(candidates, 0, n);
-        hits.Clear();
         for (int k = 0; k < n; k++)
         {
             var c = byProxy[candidates[k]];
             if (c == null || !c.IsLive || (layerMask & (1 << c.gameObject.layer)) == 0) continue;
-            if (ShapeMath.Raycast(in c.shape, origin, dir, length, out float d, out var normal))
-                hits.Add(new RaycastHit(c, origin + dir * d, d, normal));
+            if (!ShapeMath.Raycast(in c.shape, origin, dir, length, out float d, out var normal)) continue;
+            // Candidates come in proxy order; inserting after every hit no farther keeps equal distances in that order.
+            var hit = new RaycastHit(c, origin + dir * d, d, normal);
+            int at = hits.Count;
+            while (at > 0 && hits[at - 1].distance > d) at--;
+            hits.Insert(at, hit);
         }
-        // Candidates come in proxy order and the sort is stable, so equal distances keep a fixed order.
-        var result = hits.OrderBy(h => h.distance).ToArray();
-        hits.Clear();
-        return result;
+        return hits.Count;
     }
-
-    static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     /// <summary>The solid shapes on the ground layer, for building the walkable grid.</summary>
     internal void CollectGround(List<WorldShape> ground, int groundLayer)
