@@ -37,6 +37,14 @@ public static class Physics
     public static int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[]? results, int layerMask = AllLayers) =>
         results == null || World is not { } w ? 0 : w.OverlapSphere(center, radius, results, layerMask);
 
+    /// <summary>As <see cref="OverlapSphereNonAlloc(Vector3, float, Collider[], int)"/>, keeping only colliders whose object bears <paramref name="tag"/>.</summary>
+    public static int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[]? results, int layerMask, string tag) =>
+        results == null || tag == null || World is not { } w ? 0 : w.OverlapSphere(center, radius, results, layerMask, tag);
+
+    /// <summary>Whether any collider on the layers touches the sphere.</summary>
+    public static bool CheckSphere(Vector3 center, float radius, int layerMask = AllLayers) =>
+        World is { } w && w.CheckSphere(center, radius, layerMask);
+
     /// <summary>Every collider the ray meets within <paramref name="maxDistance"/>, nearest first.</summary>
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers) =>
         World?.RaycastAll(origin, direction, maxDistance, layerMask) ?? [];

@@ -41,6 +41,10 @@ public sealed class PhysicsWorld : EngineSystem
     ulong[] rankBits = new ulong[1];
     int stepIndex;
     int foundMark;
+    readonly Dictionary<string, List<Collider>> byTag = new(StringComparer.Ordinal);
+    int membership;
+    int indexedMembership = -1;
+    int indexedTags = -1;
 
     internal int bodyVersion;
 
@@ -89,6 +93,7 @@ public sealed class PhysicsWorld : EngineSystem
         if (c.rank < 0) Rank(c);
         c.index = colliders.Count;
         colliders.Add(c);
+        membership++;
         c.transform.AddObserver(c);
         MarkPending(c);
     }
@@ -105,6 +110,7 @@ public sealed class PhysicsWorld : EngineSystem
         colliders[c.index] = last;
         last.index = c.index;
         colliders.RemoveAt(colliders.Count - 1);
+        membership++;
         c.index = -1;
         c.transform.RemoveObserver(c);
         StaticChanged(c, false);
@@ -413,12 +419,90 @@ public sealed class PhysicsWorld : EngineSystem
         {
             var c = byProxy[candidates[k]];
             if (c == null || !c.IsLive || (layerMask & (1 << c.gameObject.layer)) == 0) continue;
-            if (!ShapeMath.Overlaps(in sphere, in c.shape)) continue;
-            int r = c.rank, w = r >> 6;
-            rankBits[w] |= 1UL << (r & 63);
-            if (w < lo) lo = w;
-            if (w > hi) hi = w;
+            if (ShapeMath.Overlaps(in sphere, in c.shape)) MarkRank(c, ref lo, ref hi);
         }
+        return EmitRanked(lo, hi, results, all);
+    }
+
+    /// <summary>
+    /// As <see cref="OverlapSphere(Vector3, float, Span{Collider}, int, List{Collider})"/>, keeping only colliders
+    /// whose object bears <paramref name="tag"/>: tag and layer reject before any shape test, and a tag few colliders
+    /// bear (the hero's) is answered from the world's index of tags without visiting the crowd around the centre.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, Span<Collider> results, int layerMask, string tag)
+    {
+        if (!(radius >= 0f) || !center.IsFinite() || !float.IsFinite(radius)) return 0;
+        EnsureSynced();
+        var sphere = WorldShape.Sphere(center, radius);
+        float r2 = radius * radius;
+        int lo = int.MaxValue, hi = -1;
+        if (!Tagged().TryGetValue(tag, out var bearers)) return 0;
+        if (bearers.Count <= SmallTagSet)
+        {
+            foreach (var c in bearers)
+            {
+                if (!c.IsLive || (layerMask & (1 << c.gameObject.layer)) == 0) continue;
+                if (Vector3.DistanceSquared(center, Vector3.Clamp(center, c.box.Min, c.box.Max)) > r2) continue;
+                if (ShapeMath.Overlaps(in sphere, in c.shape)) MarkRank(c, ref lo, ref hi);
+            }
+            return EmitRanked(lo, hi, results, null);
+        }
+        int n = grid.QuerySphere(center, radius, ref candidates);
+        for (int k = 0; k < n; k++)
+        {
+            var c = byProxy[candidates[k]];
+            if (c == null || (layerMask & (1 << c.gameObject.layer)) == 0 || !c.gameObject.CompareTag(tag) || !c.IsLive) continue;
+            if (ShapeMath.Overlaps(in sphere, in c.shape)) MarkRank(c, ref lo, ref hi);
+        }
+        return EmitRanked(lo, hi, results, null);
+    }
+
+    /// <summary>Whether any collider on the layers touches the sphere; stops at the first.</summary>
+    public bool CheckSphere(Vector3 center, float radius, int layerMask)
+    {
+        if (!(radius >= 0f) || !center.IsFinite() || !float.IsFinite(radius)) return false;
+        EnsureSynced();
+        var sphere = WorldShape.Sphere(center, radius);
+        int n = grid.QuerySphere(center, radius, ref candidates);
+        for (int k = 0; k < n; k++)
+        {
+            var c = byProxy[candidates[k]];
+            if (c == null || (layerMask & (1 << c.gameObject.layer)) == 0 || !c.IsLive) continue;
+            if (ShapeMath.Overlaps(in sphere, in c.shape)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Tags borne by at most this many colliders are scanned from the index instead of the grid.</summary>
+    const int SmallTagSet = 32;
+
+    /// <summary>The colliders taking part, by their object's tag; rebuilt after a collider joins or leaves or a tag changes.</summary>
+    Dictionary<string, List<Collider>> Tagged()
+    {
+        if (indexedMembership == membership && indexedTags == GameObject.TagVersion) return byTag;
+        foreach (var list in byTag.Values) list.Clear();
+        foreach (var c in colliders)
+        {
+            string tag = c.gameObject.tag ?? string.Empty;
+            if (!byTag.TryGetValue(tag, out var list)) byTag[tag] = list = new List<Collider>();
+            list.Add(c);
+        }
+        indexedMembership = membership;
+        indexedTags = GameObject.TagVersion;
+        return byTag;
+    }
+
+    void MarkRank(Collider c, ref int lo, ref int hi)
+    {
+        int r = c.rank, w = r >> 6;
+        rankBits[w] |= 1UL << (r & 63);
+        if (w < lo) lo = w;
+        if (w > hi) hi = w;
+    }
+
+    /// <summary>Writes the marked colliders in creation order and clears their marks.</summary>
+    int EmitRanked(int lo, int hi, Span<Collider> results, List<Collider>? all)
+    {
         int count = 0, limit = all != null ? int.MaxValue : results.Length;
         for (int w = lo; w <= hi; w++)
         {

@@ -109,11 +109,17 @@ public class AttackComponent : GameComponent
         if (attackHolder is null || character is null || !attackHolder.CanAttack(character)) return false;
 
         Vector3 centre = (attackTrans ?? transform).position;
+        float reach = attackHolder.maxRange;
         int mask = LayerMask.GetMask(InGameUtility.LAYER_HITBOX);
+        // Within this reach every distance stays under the no-candidate bar, so walking only the tagged
+        // results picks what walking all of them would; the crowd's own hit boxes are never shape-tested.
+        bool taggedOnly = reach <= NoCandidateDistance * 0.5f;
         int n;
-        while ((n = Physics.OverlapSphereNonAlloc(centre, attackHolder.maxRange, hitBoxes, mask)) == hitBoxes.Length)
+        while ((n = taggedOnly
+                   ? Physics.OverlapSphereNonAlloc(centre, reach, hitBoxes, mask, attackTag)
+                   : Physics.OverlapSphereNonAlloc(centre, reach, hitBoxes, mask)) == hitBoxes.Length)
             hitBoxes = new Collider[hitBoxes.Length * 2];
-        if (n == 0)
+        if (n == 0 && (!taggedOnly || !Physics.CheckSphere(centre, reach, mask)))
         {
             target = null;
             attackHolder.FightEnd(character);
@@ -127,7 +133,6 @@ public class AttackComponent : GameComponent
             Collider hit = hitBoxes[i];
             hitBoxes[i] = null!;
             if (!hit.CompareTag(attackTag)) continue;
-            // The query has the world shapes in hand: the closest point reads the cached one.
             float d = Vector3.Distance(centre, hit.ClosestPoint(centre));
             // The first result sets the bar; of equal distances the later result wins.
             if (i == 0 || d <= bestDistance)
