@@ -15,7 +15,7 @@ namespace Arena.Engine.Benchmarks.Game;
 /// One 1/60 s frame of the arena at crowd scale through the real frame loop: the hero prefab standing
 /// at the centre, <see cref="Enemies"/> enemy prefabs with the melee holder walking at it from a ring,
 /// 300 trigger spheres on rigid bodies flying about in place of projectiles, and one 5,000-particle
-/// system. Every 120 frames the enemies are put back on their ring, so the crowd keeps walking instead
+/// system. Every 60 frames the enemies are put back on their ring, so the crowd keeps walking instead
 /// of piling up on the hero (the reset is part of the measured frames).
 /// </summary>
 [ShortRunJob]
@@ -24,7 +24,7 @@ public class CrowdFrameBenchmarks
 {
     const int Projectiles = 300;
     const int Particles = 5_000;
-    const int ResetEvery = 120;
+    const int ResetEvery = 60;
     const float Arena = 30f;
 
     [Params(50, 100, 200)]
@@ -53,8 +53,9 @@ public class CrowdFrameBenchmarks
         for (int i = 0; i < Enemies; i++)
         {
             float angle = i * MathF.Tau / Enemies;
-            // Rings of 10 to 13.5: inside the enemies' sight, and two seconds of walking leave them short of striking reach.
-            float radius = 10f + 3.5f * ((i * 7) % 16) / 16f;
+            // Rings of 12 to 14: inside the enemies' sight (14), and a second of walking (4 units) leaves them
+            // outside the reach of their attack copies (5), so the crowd walks and aims without striking.
+            float radius = 12f + 2f * ((i * 7) % 16) / 16f;
             starts[i] = new Vector3(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius);
             var c = GameObject.Instantiate(FighterPrefabs.Enemy, starts[i], Quaternion.Identity).GetComponent<Character>()!;
             c.attackComponent!.attackHolder = actions.CreateEnemyHolder();

@@ -174,6 +174,9 @@ public sealed class PhysicsWorld : EngineSystem
 
     public bool GetIgnoreCollision(Collider a, Collider b) => ignored.Contains(PairKey(a, b));
 
+    // Most worlds ignore no pair: skip the lookup for every candidate then.
+    bool IsIgnored(Collider a, Collider b) => ignored.Count > 0 && ignored.Contains(PairKey(a, b));
+
     static long PairKey(Collider a, Collider b) =>
         a.uid < b.uid ? ((long)a.uid << 32) | (uint)b.uid : ((long)b.uid << 32) | (uint)a.uid;
 
@@ -282,7 +285,7 @@ public sealed class PhysicsWorld : EngineSystem
                 var o = byProxy[candidates[k]];
                 if (o == null || o == c || o.isTrigger || !o.IsLive) continue;
                 var ob = o.attachedRigidbody;
-                if (ob == b || ignored.Contains(PairKey(c, o))) continue;
+                if (ob == b || IsIgnored(c, o)) continue;
                 if (!ShapeMath.Penetration(in shape, in o.shape, out var normal, out float depth)) continue;
                 float share = ob is { isKinematic: false } ? 0.5f : 1f;
                 var step = b.Free(normal * (depth * share));
@@ -315,7 +318,7 @@ public sealed class PhysicsWorld : EngineSystem
                 var o = byProxy[candidates[k]];
                 if (o == null || o == c || !(c.isTrigger || o.isTrigger) || !o.IsLive) continue;
                 if (o.gameObject == c.gameObject || (body != null && o.attachedRigidbody == body)) continue;
-                if (ignored.Contains(PairKey(c, o)) || !Touches(c, o)) continue;
+                if (IsIgnored(c, o) || !Touches(c, o)) continue;
                 o.foundMark = mark;
                 found.Add(o);
             }
