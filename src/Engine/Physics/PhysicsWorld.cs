@@ -422,7 +422,7 @@ public sealed class PhysicsWorld : EngineSystem
         {
             var c = byProxy[candidates[k]];
             if (c == null || !c.IsLive || (layerMask & (1 << c.gameObject.layer)) == 0) continue;
-            if (ShapeMath.Overlaps(in sphere, in c.shape)) MarkRank(c, ref lo, ref hi);
+            if (Touches(in sphere, c)) MarkRank(c, ref lo, ref hi);
         }
         return EmitRanked(lo, hi, results, all);
     }
@@ -446,7 +446,7 @@ public sealed class PhysicsWorld : EngineSystem
             {
                 if (!c.IsLive || (layerMask & (1 << c.gameObject.layer)) == 0) continue;
                 if (Vector3.DistanceSquared(center, Vector3.Clamp(center, c.box.Min, c.box.Max)) > r2) continue;
-                if (ShapeMath.Overlaps(in sphere, in c.shape)) MarkRank(c, ref lo, ref hi);
+                if (Touches(in sphere, c)) MarkRank(c, ref lo, ref hi);
             }
             return EmitRanked(lo, hi, results, null);
         }
@@ -455,7 +455,7 @@ public sealed class PhysicsWorld : EngineSystem
         {
             var c = byProxy[candidates[k]];
             if (c == null || (layerMask & (1 << c.gameObject.layer)) == 0 || !c.gameObject.CompareTag(tag) || !c.IsLive) continue;
-            if (ShapeMath.Overlaps(in sphere, in c.shape)) MarkRank(c, ref lo, ref hi);
+            if (Touches(in sphere, c)) MarkRank(c, ref lo, ref hi);
         }
         return EmitRanked(lo, hi, results, null);
     }
@@ -471,9 +471,16 @@ public sealed class PhysicsWorld : EngineSystem
         {
             var c = byProxy[candidates[k]];
             if (c == null || (layerMask & (1 << c.gameObject.layer)) == 0 || !c.IsLive) continue;
-            if (ShapeMath.Overlaps(in sphere, in c.shape)) return true;
+            if (Touches(in sphere, c)) return true;
         }
         return false;
+    }
+
+    /// <summary>Whether the query sphere touches the collider; a collider whose box lies wholly inside needs no exact test.</summary>
+    static bool Touches(in WorldShape sphere, Collider c)
+    {
+        var far = Vector3.Max(Vector3.Abs(sphere.Center - c.box.Min), Vector3.Abs(c.box.Max - sphere.Center));
+        return far.LengthSquared() <= sphere.Radius * sphere.Radius || ShapeMath.Overlaps(in sphere, in c.shape);
     }
 
     /// <summary>Tags borne by at most this many colliders are scanned from the index instead of the grid.</summary>
