@@ -77,8 +77,9 @@ public sealed class NavigationSystem : EngineSystem
     NavGrid? EnsureGrid()
     {
         var physics = Loop.GetSystem<PhysicsWorld>();
-        if (grid != null && builtVersion == physics.staticVersion) return grid;
-        builtVersion = physics.staticVersion;
+        int version = physics.SyncedStaticVersion;
+        if (grid != null && builtVersion == version) return grid;
+        builtVersion = version;
         int groundLayer = LayerMask.NameToLayer("Ground");
         ground.Clear();
         physics.CollectGround(ground, groundLayer);

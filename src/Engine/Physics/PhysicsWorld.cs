@@ -52,6 +52,16 @@ public sealed class PhysicsWorld : EngineSystem
     /// Triggers and colliders of rigid bodies never count: they are no obstacles to the walkable grid.</summary>
     internal int staticVersion;
 
+    /// <summary><see cref="staticVersion"/> once colliders that changed since the last sync are counted.</summary>
+    internal int SyncedStaticVersion
+    {
+        get
+        {
+            EnsureSynced();
+            return staticVersion;
+        }
+    }
+
     public Vector3 gravity { get; set; } = DefaultGravity;
 
     /// <summary>The colliders taking part now, for the debug overlay and navigation.</summary>

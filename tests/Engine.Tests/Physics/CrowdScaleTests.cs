@@ -108,6 +108,25 @@ public class CrowdScaleTests
     }
 
     [Fact]
+    public void A_wall_placed_just_before_a_path_search_is_walked_round()
+    {
+        using var host = Host();
+        var ground = new GameObject("Ground") { layer = LayerMask.NameToLayer("Ground") };
+        ground.transform.position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().size = new Vector3(20, 1, 20);
+        var nav = host.Loop.GetSystem<Arena.Engine.Navigation.NavigationSystem>();
+        var path = new List<Vector3>();
+        Assert.True(nav.FindPath(new Vector3(-5, 0, 0), new Vector3(5, 0, 0), path));
+        Assert.Equal(2, path.Count);
+
+        var wall = new GameObject("Wall");
+        wall.transform.position = new Vector3(0, 1, -2);
+        wall.AddComponent<BoxCollider>().size = new Vector3(0.5f, 2, 16);
+        Assert.True(nav.FindPath(new Vector3(-5, 0, 0), new Vector3(5, 0, 0), path));
+        Assert.Contains(path, p => p.Z > 5f);
+    }
+
+    [Fact]
     public void Tagged_sphere_query_keeps_creation_order_and_tells_empty_from_untagged()
     {
         using var host = Host();
