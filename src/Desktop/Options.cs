@@ -4,9 +4,10 @@ namespace Arena.Desktop;
 
 /// <summary>
 /// The command line: --data-dir DIR, --frames N, --screenshot FILE.png, --headless, --check-image FILE.png,
-/// and for smoke runs --input-script FILE (timed input instead of the devices) and --screenshot-at N:FILE.png (repeatable).
+/// --msaa on|off|auto, and for smoke runs --input-script FILE (timed input instead of the devices) and
+/// --screenshot-at N:FILE.png (repeatable). <see cref="Msaa"/> is null for auto: 4x anti-aliasing on a GPU, off under software GL.
 /// </summary>
-public sealed record Options(string? DataDir, int? Frames, string? Screenshot, bool Headless, string? CheckImage)
+public sealed record Options(string? DataDir, int? Frames, string? Screenshot, bool Headless, string? CheckImage, bool? Msaa = null)
 {
     public string? InputScript { get; init; }
 
@@ -19,6 +20,7 @@ public sealed record Options(string? DataDir, int? Frames, string? Screenshot, b
         var shots = new List<(int, string)>();
         int? frames = null;
         bool headless = false;
+        bool? msaa = null;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -31,6 +33,15 @@ public sealed record Options(string? DataDir, int? Frames, string? Screenshot, b
                 case "--headless": headless = true; break;
                 case "--input-script": inputScript = Next(); break;
                 case "--screenshot-at": shots.Add(FrameAndPath(Next())); break;
+                case "--msaa":
+                    msaa = Next() switch
+                    {
+                        "on" => true,
+                        "off" => false,
+                        "auto" => null,
+                        var other => throw new ArgumentException($"--msaa takes on, off or auto, not '{other}'."),
+                    };
+                    break;
                 case "--frames":
                     var text = Next();
                     if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
@@ -44,7 +55,7 @@ public sealed record Options(string? DataDir, int? Frames, string? Screenshot, b
             }
         }
         shots.Sort((a, b) => a.Item1.CompareTo(b.Item1));
-        return new Options(dataDir, frames, screenshot, headless, checkImage) { InputScript = inputScript, ScreenshotsAt = shots };
+        return new Options(dataDir, frames, screenshot, headless, checkImage, msaa) { InputScript = inputScript, ScreenshotsAt = shots };
     }
 
     static (int, string) FrameAndPath(string text)
@@ -57,7 +68,7 @@ public sealed record Options(string? DataDir, int? Frames, string? Screenshot, b
     }
 
     public const string Usage =
-        "Usage: Arena.Desktop [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--headless]\n" +
+        "Usage: Arena.Desktop [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--headless] [--msaa on|off|auto]\n" +
         "                     [--input-script FILE] [--screenshot-at N:FILE.png ...]\n" +
         "       Arena.Desktop --check-image FILE.png   (exit 1 when the picture is missing or a single colour)";
 }
