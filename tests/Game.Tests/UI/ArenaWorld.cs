@@ -18,7 +18,10 @@ public sealed class ArenaWorld : IDisposable
         Engine.Maths.Random.InitState(seed);
         Host = new HeadlessHost(GameScenes.BuildList);
         Input = ScriptedInput.For(Host.Loop);
-        Host.Step(3);
+        // However long the loading screen takes, the arena is ready once its hero and panels have started.
+        if (!Host.RunUntil(() => Player.Instance.IsAlive() && PanelManager.Instance.IsAlive(), 1200))
+            throw new InvalidOperationException("the arena did not open");
+        Host.Step();
     }
 
     public HeadlessHost Host { get; }
