@@ -99,6 +99,20 @@ public class InputTests
         Assert.True(moved.X * x + moved.Z * z > 1f);
     }
 
+    [Fact]
+    public void TheGamepadStickSteersThroughTheAxes()
+    {
+        using var world = new ArenaWorld();
+        Vector3 start = world.Hero._trans.position;
+        world.Input.SetStick(new Vector2(-0.6f, 0.8f));
+        world.Host.Step(40);
+        // The stick is dead-zoned, so only the signs and the steeper forward part are certain.
+        Vector3 d = world.Listener.direction;
+        Assert.True(d.X < 0f && d.Z > -d.X && d.Y == 0f);
+        Vector3 moved = world.Hero._trans.position - start;
+        Assert.True(moved.X < -0.5f && moved.Z > 0.5f);
+    }
+
     /// <summary>A hero holder that counts the cancels reaching its copies.</summary>
     sealed class CancelCountingHolder : AttackHolderPlayer
     {
