@@ -16,6 +16,12 @@ public sealed class BuiltInActions
     /// <summary>How far an ordinary enemy notices the hero and walks at it.</summary>
     public const float EnemySightRange = 14f;
 
+    /// <summary>Minions lie in wait and rush the hero only when it comes this near.</summary>
+    public const float MinionSightRange = 6f;
+
+    /// <summary>The hero takes its fight stance when an enemy is this near.</summary>
+    public const float HeroSightRange = 8f;
+
     /// <summary>The boss watches the whole arena.</summary>
     public const float BossSightRange = 30f;
 
@@ -56,6 +62,7 @@ public sealed class BuiltInActions
     {
         var holder = Plain(new AttackHolderEnemyMinion { name = "MinionHolder" }, MinionTrigger);
         holder.suicideSkill = MinionSuicide;
+        holder.maxRange = MinionSightRange;
         return holder;
     }
 
@@ -64,6 +71,9 @@ public sealed class BuiltInActions
 
     /// <summary>The boss's holder; its skills are kinds that come with the boss's skill set.</summary>
     public AttackHolderSoulCollector CreateBossHolder() => new() { name = "SoulCollectorHolder", maxRange = BossSightRange };
+
+    /// <summary>The arena hero's holder: no attacks yet (the bow and hammer are their own kinds), only the stance near enemies.</summary>
+    public AttackHolderPlayer CreateHeroStanceHolder() => new() { name = "HeroStanceHolder", maxRange = HeroSightRange };
 
     /// <summary>A hero holder with the test attack.</summary>
     public AttackHolderPlayer CreateHeroHolder() => new()
