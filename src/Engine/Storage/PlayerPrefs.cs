@@ -31,6 +31,8 @@ public sealed class SettingsStore
     public SettingsStore(string folder)
     {
         FilePath = Path.Combine(folder, FileName);
+        // The start-up has already said that this folder takes no files.
+        saveFailing = DataPaths.IsKnownUnusable(folder);
         RemoveStaleTempFiles(folder);
         Load();
     }
@@ -252,12 +254,17 @@ public sealed class SettingsStore
                 AtomicFile.WriteAllText(FilePath, text);
                 writtenVersion = mine;
             }
+            Volatile.Write(ref saveFailing, false);
         }
         catch (Exception e)
         {
-            Debug.LogError($"Settings could not be saved to '{FilePath}': {e.Message}");
+            // A folder that takes no file fails every change alike: one line until a save works again.
+            if (!Interlocked.Exchange(ref saveFailing, true))
+                Debug.LogError($"Settings could not be saved to '{FilePath}': {e.Message}");
         }
     }
+
+    bool saveFailing;
 
     string Serialize()
     {

@@ -26,6 +26,30 @@ public class SettingsStoreTests
     }
 
     [Fact]
+    public void AFolderThatTakesNoFileCostsOneLineUntilASaveWorksAgain()
+    {
+        using var dir = new TempDataDir();
+        var blocked = Path.Combine(dir.Path, "blocked");
+        File.WriteAllText(blocked, "a file where the folder should be");
+        var store = new SettingsStore(blocked);
+        using var log = new LogCapture();
+
+        store.SetInt("HDGraphics", 0);
+        store.SetInt("First2", 1);
+        Assert.Contains("could not be saved", Assert.Single(log.Errors));
+        Assert.Equal(1, store.GetInt("First2"));
+
+        File.Delete(blocked);
+        Directory.CreateDirectory(blocked);
+        store.SetInt("First2", 2);
+        Assert.Single(log.Errors);
+        File.Delete(store.FilePath);
+        Directory.CreateDirectory(store.FilePath);
+        store.SetInt("First2", 3);
+        Assert.Equal(2, log.Errors.Count);
+    }
+
+    [Fact]
     public void ACrashMidWriteLeavesTheOldFileIntact()
     {
         using var dir = new TempDataDir();
