@@ -74,8 +74,11 @@ public class SheetDataManager : Behaviour
     /// <summary>The bundle mode's cache; the one in the data folder unless set.</summary>
     public DownloadCache? downloadCache;
 
+    /// <summary>How a table request is made; tests put a stand-in here.</summary>
+    internal Func<string, TimeSpan, CancellationToken, Task<string>> getData = GetData;
+
     /// <summary>True when every download try failed and the built-in tables are in use; raised with <see cref="isReady"/>.</summary>
-    public bool isOffline { get; private set; }
+    public bool isOffline { get; internal set; }
 
     public CharacterDataStatSO? enemyDataStat
     {
@@ -142,10 +145,10 @@ public class SheetDataManager : Behaviour
             try
             {
                 string[] texts = await Arena.Engine.Timing.Frame.WhenAllFailFast(CancellationToken.None,
-                    token => GetData(urls.url1, requestTimeout, token),
-                    token => GetData(urls.urlPlayerData, requestTimeout, token),
-                    token => GetData(urls.urlEnemyAction, requestTimeout, token),
-                    token => GetData(urls.urlPlayerAction, requestTimeout, token));
+                    token => getData(urls.url1, requestTimeout, token),
+                    token => getData(urls.urlPlayerData, requestTimeout, token),
+                    token => getData(urls.urlEnemyAction, requestTimeout, token),
+                    token => getData(urls.urlPlayerAction, requestTimeout, token));
                 // A reply that does not parse fails the whole try: no table of it is kept.
                 var parsed = new GSheetData[4][];
                 for (int i = 0; i < texts.Length; i++) parsed[i] = TableReply.Parse(texts[i]);
