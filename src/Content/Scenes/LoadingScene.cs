@@ -1,5 +1,6 @@
 using System.Numerics;
 using Arena.Content.Data;
+using Arena.Content.Effects;
 using Arena.Content.Remote;
 using Arena.Engine.Rendering;
 using Arena.Engine.Scene;
@@ -13,7 +14,8 @@ namespace Arena.Content.Scenes;
 /// <summary>
 /// The first scene: the managers that live for the whole run (the master control, the game-data
 /// manager with the built-in tables and the download addresses from "config/endpoints.json", the
-/// outside services) and the loading screen, whose loader opens the arena once the data are ready.
+/// effect manager, the outside services) and the loading screen, whose loader opens the arena once
+/// the data are ready.
 /// </summary>
 public static class LoadingScene
 {
@@ -37,6 +39,8 @@ public static class LoadingScene
         data.bundleBase = endpoints.dataBundleBase;
         data.environment = SheetDataManager.RuntimeEnvironment.Development;
 
+        // The effect pools live for the whole run; the outside services start here too.
+        GameObject.Instantiate(EffectTemplates.ManagerPrefab);
         OutsideServices.Build();
 
         BuildScreen();

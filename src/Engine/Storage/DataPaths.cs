@@ -11,7 +11,6 @@ public static class DataPaths
 {
     public const string EnvironmentVariable = "ARENA_DATA_DIR";
     static string? root;
-    static string? unusable;
 
     /// <summary>The data folder, created when missing. Never throws: each user of a file reports its own failure.</summary>
     public static string Root
@@ -26,14 +25,7 @@ public static class DataPaths
     }
 
     /// <summary>Points the data folder somewhere explicit (tests).</summary>
-    public static void SetRoot(string path)
-    {
-        root = Path.GetFullPath(path);
-        unusable = null;
-    }
-
-    /// <summary>Whether the start-up already reported <paramref name="folder"/> as one that takes no files.</summary>
-    internal static bool IsKnownUnusable(string folder) => unusable != null && Path.GetFullPath(folder) == unusable;
+    public static void SetRoot(string path) => root = Path.GetFullPath(path);
 
     /// <summary>
     /// Start-up: chooses the data folder ("--data-dir", else the environment, else the default)
@@ -57,7 +49,6 @@ public static class DataPaths
         var log = TryUse(wanted, out var reason);
         if (log == null) return Fallback(wanted, reason!);
         root = wanted;
-        unusable = null;
         return new DataFolderStart(wanted, log, null);
     }
 
@@ -72,7 +63,6 @@ public static class DataPaths
             if (log != null)
             {
                 root = temp;
-                unusable = null;
                 return new DataFolderStart(temp, log, $"Cannot use the data folder '{wanted}' ({reason}); using the temporary data folder '{temp}' for this run.");
             }
         }
@@ -81,8 +71,7 @@ public static class DataPaths
             tempReason = e.Message;
         }
         root = temp ?? wanted;
-        unusable = Path.GetFullPath(root);
-        return new DataFolderStart(root, null, $"Cannot use the data folder '{wanted}' ({reason}) nor a temporary one ({tempReason}); running without a log file, and settings last for this run only.");
+        return new DataFolderStart(root, null, $"Cannot use the data folder '{wanted}' ({reason}) nor a temporary one ({tempReason}); running without a log file; settings last for this run only.");
     }
 
     /// <summary>The folder's log when the folder is usable; otherwise null and why.</summary>

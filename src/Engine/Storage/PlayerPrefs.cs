@@ -27,15 +27,20 @@ public sealed class SettingsStore
     readonly Dictionary<string, string> strings = new();
     long version;
     long writtenVersion;
+    // A folder that cannot be written fails every save; say so once, and again only after a save succeeded.
+    int saveFailing;
 
-    public SettingsStore(string folder)
+    /// <param name="persistent">False keeps the values in memory for this run only: the file is neither read nor written.</param>
+    public SettingsStore(string folder, bool persistent = true)
     {
         FilePath = Path.Combine(folder, FileName);
-        // The start-up has already said that this folder takes no files.
-        saveFailing = DataPaths.IsKnownUnusable(folder);
+        Persistent = persistent;
+        if (!persistent) return;
         RemoveStaleTempFiles(folder);
         Load();
     }
+
+    public bool Persistent { get; }
 
     public string FilePath { get; }
 
@@ -230,6 +235,7 @@ public sealed class SettingsStore
     /// </summary>
     public void Save()
     {
+        if (!Persistent) return;
         try
         {
             string text;
@@ -253,18 +259,15 @@ public sealed class SettingsStore
                 }
                 AtomicFile.WriteAllText(FilePath, text);
                 writtenVersion = mine;
+                Volatile.Write(ref saveFailing, 0);
             }
-            Volatile.Write(ref saveFailing, false);
         }
         catch (Exception e)
         {
-            // A folder that takes no file fails every change alike: one line until a save works again.
-            if (!Interlocked.Exchange(ref saveFailing, true))
-                Debug.LogError($"Settings could not be saved to '{FilePath}': {e.Message}");
+            if (Interlocked.Exchange(ref saveFailing, 1) == 1) return;
+            Debug.LogError($"Settings could not be saved to '{FilePath}': {e.Message} (they are kept for this run; further failures are not logged)");
         }
     }
-
-    bool saveFailing;
 
     string Serialize()
     {
@@ -291,6 +294,7 @@ public static class PlayerPrefs
     static readonly object Gate = new();
     static SettingsStore? store;
     static string? storeFolder;
+    static bool persistent = true;
 
     static SettingsStore Store
     {
@@ -301,11 +305,24 @@ public static class PlayerPrefs
             {
                 if (store == null || storeFolder != folder)
                 {
-                    store = new SettingsStore(folder);
+                    store = new SettingsStore(folder, persistent);
                     storeFolder = folder;
                 }
                 return store;
             }
+        }
+    }
+
+    /// <summary>
+    /// For a run without any usable data folder: settings live in memory until the run ends, so
+    /// nothing tries (and fails) to write them.
+    /// </summary>
+    public static void KeepInMemory()
+    {
+        lock (Gate)
+        {
+            persistent = false;
+            store = null;
         }
     }
 

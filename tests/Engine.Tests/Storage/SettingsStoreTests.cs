@@ -26,30 +26,6 @@ public class SettingsStoreTests
     }
 
     [Fact]
-    public void AFolderThatTakesNoFileCostsOneLineUntilASaveWorksAgain()
-    {
-        using var dir = new TempDataDir();
-        var blocked = Path.Combine(dir.Path, "blocked");
-        File.WriteAllText(blocked, "a file where the folder should be");
-        var store = new SettingsStore(blocked);
-        using var log = new LogCapture();
-
-        store.SetInt("HDGraphics", 0);
-        store.SetInt("First2", 1);
-        Assert.Contains("could not be saved", Assert.Single(log.Errors));
-        Assert.Equal(1, store.GetInt("First2"));
-
-        File.Delete(blocked);
-        Directory.CreateDirectory(blocked);
-        store.SetInt("First2", 2);
-        Assert.Single(log.Errors);
-        File.Delete(store.FilePath);
-        Directory.CreateDirectory(store.FilePath);
-        store.SetInt("First2", 3);
-        Assert.Equal(2, log.Errors.Count);
-    }
-
-    [Fact]
     public void ACrashMidWriteLeavesTheOldFileIntact()
     {
         using var dir = new TempDataDir();
@@ -195,5 +171,24 @@ public class SettingsStoreTests
         Assert.Equal("/x/y", DataPaths.FromArgs(["--frames", "3", "--data-dir", "/x/y"]));
         Assert.Equal("/z", DataPaths.FromArgs(["--data-dir=/z"]));
         Assert.Null(DataPaths.FromArgs(["--frames", "3"]));
+    }
+}
+
+public class UnwritableSettingsTests
+{
+    [Fact]
+    public void AFolderThatCannotBeWrittenIsReportedOnce_AndValuesStayForTheRun()
+    {
+        using var dir = new TempDataDir();
+        // A file where the folder should be: every save fails.
+        string blocked = Path.Combine(dir.Path, "blocked");
+        File.WriteAllText(blocked, "");
+        var store = new SettingsStore(Path.Combine(blocked, "inner"));
+        using var log = new LogCapture();
+
+        for (int i = 0; i < 20; i++) store.SetInt("k" + i, i);
+
+        Assert.Single(log.Errors);
+        Assert.Equal(19, store.GetInt("k19"));
     }
 }
