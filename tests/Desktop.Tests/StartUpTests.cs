@@ -108,10 +108,11 @@ public sealed class StartUpTests : IDisposable
     [Fact]
     public void The_shipped_smoke_script_drives_the_arena_headless_without_an_error()
     {
-        var run = Start(temp, "--data-dir", Path.Combine(scratch, "data"), "--input-script", SmokeScript(), "--frames", "430");
+        var run = Start(temp, "--data-dir", Path.Combine(scratch, "data"), "--input-script", SmokeScript(), "--frames", "1200");
 
         Assert.Equal(0, run.ExitCode);
         Assert.Empty(run.ErrorLines);
+        Assert.Contains("smoke.txt' played to its end", run.StdErr);
     }
 
     [Theory]

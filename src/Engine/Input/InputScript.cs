@@ -165,6 +165,7 @@ public sealed class InputScript
                     input.SetPointer(MousePointer, pointer, pressed: false);
                     break;
             }
+            if (next == steps.Length) Debug.Log($"Input script '{source}' played to its end (its frame {Clock}).");
         }
         return Clock;
     }
@@ -173,7 +174,10 @@ public sealed class InputScript
     {
         foreach (GameObject go in loop.Objects)
         {
-            if (go.name == widget && go.IsAlive() && go.activeInHierarchy && go.GetComponent<RectTransform>() is { } rect) return rect;
+            // A scene built but still held by its loader is not shown yet.
+            if (go.name == widget && go.IsAlive() && go.activeInHierarchy && go.scene is { isLoaded: true }
+                && go.GetComponent<RectTransform>() is { } rect)
+                return rect;
         }
         return null;
     }

@@ -50,9 +50,11 @@ public sealed class InputScriptTests : IDisposable
         float k = Canvas.ScaleFactorFor(Canvas.ReferenceResolution);
         var pointer = Assert.Single(host.Loop.GetSystem<InputSystem>().State.Pointers);
         Assert.Equal((new Vector2(960, 540) * k, true), (pointer.position, pointer.pressed));
+        using var log = new LogCapture();
         Run(script, 2);
         pointer = Assert.Single(host.Loop.GetSystem<InputSystem>().State.Pointers);
         Assert.Equal((new Vector2(1260, 540) * k, false), (pointer.position, pointer.pressed));
+        Assert.Equal(["Input script 'script' played to its end (its frame 7)."], log.Messages);
     }
 
     sealed class Clicks : Behaviour, IPointerClickHandler
