@@ -43,7 +43,9 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
         Raylib.SetTargetFPS(60);
         renderer = new WorldRenderer();
         loop = new GameLoop(GameScenes.BuildList) { Backend = this };
+        WorldPasses.Add(new FloorPass());
         WorldPasses.Add(new Animation.SkeletonPass());
+        WorldPasses.Add(new ShotPass());
         WorldPasses.Add(new Particles.ParticlePass());
         WorldPasses.Add(new Physics.PhysicsDebugPass());
         ScreenPasses.Add(new UI.UiRenderer());
