@@ -1,4 +1,6 @@
+using Stopwatch = System.Diagnostics.Stopwatch;
 using Arena.Content.Scenes;
+using Arena.Desktop.Bench;
 using Arena.Desktop.Rendering;
 using Arena.Engine;
 using Arena.Engine.Logging;
@@ -18,6 +20,7 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
     readonly GameLoop loop;
     readonly WorldRenderer renderer;
     readonly FrameFaultGuard guard = new();
+    readonly RenderBench? bench;
     bool screenshotDue;
     bool drawn;
 
@@ -36,13 +39,15 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
     {
         this.options = options;
         RaylibLog.Install();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // The render benchmark times raw frames: no anti-aliasing, no vertical sync, a fixed 1280×720.
+        if (options.BenchRender) bench = new RenderBench();
+        Raylib.SetConfigFlags(bench != null ? 0 : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(1280, 720, "Arena");
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         renderer = new WorldRenderer();
-        loop = new GameLoop(GameScenes.BuildList) { Backend = this };
+        loop = new GameLoop(bench != null ? RenderBenchScene.BuildList : GameScenes.BuildList) { Backend = this };
         WorldPasses.Add(new FloorPass());
         WorldPasses.Add(new Animation.SkeletonPass());
         WorldPasses.Add(new ShotPass());
@@ -63,8 +68,9 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
             if (Application.targetFrameRate != lastRate)
             {
                 lastRate = Application.targetFrameRate;
-                Raylib.SetTargetFPS(lastRate > 0 ? lastRate : 60);
+                Raylib.SetTargetFPS(bench != null ? 0 : lastRate > 0 ? lastRate : 60);
             }
+            long frameStart = Stopwatch.GetTimestamp();
             frames++;
             screenshotDue = options.Screenshot != null && options.Frames == frames;
             Screen.width = Raylib.GetScreenWidth();
@@ -79,9 +85,11 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
                 Raylib.ClearBackground(RenderMath.ToRaylib(Background));
                 Raylib.EndDrawing();
             }
+            bench?.Add(frames, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, !screenshotDue);
             if (options.Frames != null && frames >= options.Frames) break;
         }
         guard.Flush();
+        if (bench != null) Console.WriteLine(bench.Report(loop));
         Debug.Log($"Window closed after {frames} frames.");
         return 0;
     }

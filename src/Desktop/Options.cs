@@ -2,14 +2,15 @@ using System.Globalization;
 
 namespace Arena.Desktop;
 
-/// <summary>The command line: --data-dir DIR, --frames N, --screenshot FILE.png, --headless, --check-image FILE.png.</summary>
-public sealed record Options(string? DataDir, int? Frames, string? Screenshot, bool Headless, string? CheckImage)
+/// <summary>The command line: --data-dir DIR, --frames N, --screenshot FILE.png, --headless, --check-image FILE.png, --bench-render.</summary>
+public sealed record Options(string? DataDir, int? Frames, string? Screenshot, bool Headless, string? CheckImage, bool BenchRender = false)
 {
     public static Options Parse(IReadOnlyList<string> args)
     {
         string? dataDir = null, screenshot = null, checkImage = null;
         int? frames = null;
         bool headless = false;
+        bool benchRender = false;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -20,6 +21,7 @@ public sealed record Options(string? DataDir, int? Frames, string? Screenshot, b
                 case "--screenshot": screenshot = Next(); break;
                 case "--check-image": checkImage = Next(); break;
                 case "--headless": headless = true; break;
+                case "--bench-render": benchRender = true; break;
                 case "--frames":
                     var text = Next();
                     if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
@@ -32,10 +34,14 @@ public sealed record Options(string? DataDir, int? Frames, string? Screenshot, b
                     break;
             }
         }
-        return new Options(dataDir, frames, screenshot, headless, checkImage);
+        if (benchRender && headless) throw new ArgumentException("--bench-render draws, so it cannot run --headless.");
+        // The benchmark runs its own frame count; a screenshot, if asked for, is of its last frame.
+        if (benchRender) frames = Bench.RenderBench.Frames;
+        return new Options(dataDir, frames, screenshot, headless, checkImage, benchRender);
     }
 
     public const string Usage =
         "Usage: Arena.Desktop [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--headless]\n" +
+        "       Arena.Desktop --bench-render [--screenshot FILE.png]   (time 600 frames of the render probe scene)\n" +
         "       Arena.Desktop --check-image FILE.png   (exit 1 when the picture is missing or a single colour)";
 }
