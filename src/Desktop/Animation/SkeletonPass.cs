@@ -36,12 +36,13 @@ public sealed class SkeletonPass : IWorldPass
         return points;
     }
 
+    QuadBatch? batch;
+
     public void DrawWorld(RenderContext context)
     {
         if (context.Camera is not { } cam || context.Loop.TryGetSystem<AnimationSystem>() is not { } system) return;
         var eye = cam.transform.position;
-        var batch = QuadBatch.Shared;
-        batch.Begin();
+        var batch = this.batch ??= new QuadBatch();
         var active = system.Active;
         for (int i = 0; i < active.Count; i++)
         {
@@ -50,8 +51,7 @@ public sealed class SkeletonPass : IWorldPass
             float flash = anim.GetComponentInParent<HitFlash>()?.amount ?? 0f;
             DrawFigure(batch, anim.skeleton, anim.transform.localToWorldMatrix, eye, flash);
         }
-        batch.End();
-        QuadBatch.Flush();
+        batch.Draw();
     }
 
     void DrawFigure(QuadBatch batch, Skeleton skeleton, in Matrix4x4 m, Vector3 eye, float flash)

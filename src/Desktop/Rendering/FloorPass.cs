@@ -30,13 +30,14 @@ public sealed class FloorPass : IWorldPass
         return points;
     }
 
+    QuadBatch? batch;
+
     public void DrawWorld(RenderContext context)
     {
         if (context.Camera is not { } cam || context.Loop.TryGetSystem<RenderSets>() is not { } sets) return;
         var eye = cam.transform.position;
-        var batch = QuadBatch.Shared;
+        var batch = this.batch ??= new QuadBatch();
         Rlgl.DisableDepthMask();
-        batch.Begin();
         var shadows = sets.Shadows;
         for (int i = 0; i < shadows.Count; i++)
         {
@@ -48,8 +49,7 @@ public sealed class FloorPass : IWorldPass
             var mark = marks[i];
             if (mark.liesFlat && mark.isActiveAndEnabled) Mark(batch, mark, eye);
         }
-        batch.End();
-        QuadBatch.Flush();
+        batch.Draw();
         Rlgl.EnableDepthMask();
     }
 

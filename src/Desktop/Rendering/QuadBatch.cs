@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
@@ -8,34 +9,87 @@ namespace Arena.Desktop.Rendering;
 public enum QuadCell { Solid, Dot, SoftDot }
 
 /// <summary>
-/// Feeds raylib's immediate batch with textured quads from one small atlas (a solid square, a round
-/// dot with a smooth edge, a soft dot for shadows), so every pass is a single draw with no state change
-/// between quads. Corners are in the game's space and given counter-clockwise as seen by the viewer:
-/// back faces are culled, so each quad is drawn once, single-sided.
+/// One pass's quads in a vertex buffer of its own, drawn with raylib's default shader and one small
+/// atlas (a solid square, a round dot with a smooth edge, a soft dot for shadows): a single draw a pass
+/// with no state change between quads, and no per-vertex calls into the native library. Corners are in
+/// the game's space and given counter-clockwise as seen by the viewer: back faces are culled, so each
+/// quad is drawn once, single-sided. Made at the first draw, when a GL context exists.
 /// </summary>
-public sealed class QuadBatch
+public sealed unsafe class QuadBatch
 {
     const int CellSize = 64;
     const int Cells = 3;
 
-    /// <summary>Quads to reserve at a time: well under raylib's default batch, so a pass flushes rarely.</summary>
-    public const int Chunk = 1024;
+    /// <summary>Quads one draw holds (16-bit indices reach 65,536 corners); a fuller pass draws in turns.</summary>
+    public const int MaxQuads = 16384;
 
-    static QuadBatch? shared;
+    const int GlFloat = 0x1406;
+    const int GlUnsignedByte = 0x1401;
 
-    readonly Texture2D atlas;
-    int budget;
+    [StructLayout(LayoutKind.Sequential)]
+    struct Vertex
+    {
+        public Vector3 Position;
+        public float U, V;
+        public RlColor Color;
+    }
 
-    /// <summary>The one batch of the window, made at the first draw (a GL context must exist).</summary>
-    public static QuadBatch Shared => shared ??= new QuadBatch();
+    static Texture2D? atlas;
 
-    QuadBatch()
+    readonly Vertex[] vertices = new Vertex[MaxQuads * 4];
+    readonly uint vao;
+    readonly uint vbo;
+    readonly uint shader;
+    readonly int mvpLocation;
+    readonly int tintLocation;
+    int quads;
+
+    public QuadBatch()
+    {
+        atlas ??= LoadAtlas();
+        shader = Rlgl.GetShaderIdDefault();
+        var locations = Rlgl.GetShaderLocsDefault();
+        mvpLocation = locations[(int)ShaderLocationIndex.MatrixMvp];
+        tintLocation = locations[(int)ShaderLocationIndex.ColorDiffuse];
+        vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        vbo = Rlgl.LoadVertexBuffer(null, vertices.Length * sizeof(Vertex), true);
+        Attribute("vertexPosition", 3, GlFloat, false, 0);
+        Attribute("vertexTexCoord", 2, GlFloat, false, 12);
+        Attribute("vertexColor", 4, GlUnsignedByte, true, 20);
+        var indices = new ushort[MaxQuads * 6];
+        for (int q = 0; q < MaxQuads; q++)
+        {
+            int v = q * 4, i = q * 6;
+            indices[i] = (ushort)v;
+            indices[i + 1] = (ushort)(v + 1);
+            indices[i + 2] = (ushort)(v + 2);
+            indices[i + 3] = (ushort)v;
+            indices[i + 4] = (ushort)(v + 2);
+            indices[i + 5] = (ushort)(v + 3);
+        }
+        fixed (ushort* data = indices) Rlgl.LoadVertexBufferElement(data, indices.Length * sizeof(ushort), false);
+        Rlgl.DisableVertexArray();
+    }
+
+    void Attribute(string name, int size, int type, bool normalized, int offset)
+    {
+        var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+        int location;
+        fixed (byte* text = bytes) location = Rlgl.GetLocationAttrib(shader, (sbyte*)text);
+        if (location < 0) return;
+        Rlgl.SetVertexAttribute((uint)location, size, type, normalized, sizeof(Vertex), offset);
+        Rlgl.EnableVertexAttribute((uint)location);
+    }
+
+    static Texture2D LoadAtlas()
     {
         var image = Raylib.GenImageColor(CellSize * Cells, CellSize, RlColor.Blank);
-        atlas = Raylib.LoadTextureFromImage(image);
+        var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.UpdateTexture(atlas, (ReadOnlySpan<RlColor>)AtlasPixels());
-        Raylib.SetTextureFilter(atlas, TextureFilter.Bilinear);
+        Raylib.UpdateTexture(texture, (ReadOnlySpan<RlColor>)AtlasPixels());
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
     }
 
     static RlColor[] AtlasPixels()
@@ -64,34 +118,12 @@ public sealed class QuadBatch
         return t * t * (3f - 2f * t);
     }
 
-    /// <summary>Starts a run of quads; end it with <see cref="End"/> before changing GL state.</summary>
-    public void Begin()
-    {
-        Rlgl.SetTexture(atlas.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        budget = 0;
-    }
-
-    public void End()
-    {
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
-
-    /// <summary>Sends the batch to the GPU: one draw for everything since the last flush.</summary>
-    public static void Flush() => Rlgl.DrawRenderBatchActive();
-
     /// <summary>A quad of one flat colour.</summary>
     public void Solid(Vector3 a, Vector3 b, Vector3 c, Vector3 d, RlColor color)
     {
-        Reserve();
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        // The solid cell's centre: one texture coordinate serves all four corners.
-        Rlgl.TexCoord2f(0.5f / Cells, 0.5f);
-        Vertex(a);
-        Vertex(b);
-        Vertex(c);
-        Vertex(d);
+        // The solid cell's centre serves all four corners.
+        const float U = 0.5f / Cells, V = 0.5f;
+        Quad(a, U, V, b, U, V, c, U, V, d, U, V, color);
     }
 
     /// <summary>A quad showing <paramref name="cell"/>, its corners mapped to the picture's corners in order.</summary>
@@ -102,19 +134,10 @@ public sealed class QuadBatch
             Solid(a, b, c, d, color);
             return;
         }
-        Reserve();
         // A texel in from the cell's edges, so filtering never reaches the neighbouring picture.
         const float Inset = 1f / CellSize;
         float u0 = ((float)cell + Inset) / Cells, u1 = ((float)cell + 1f - Inset) / Cells;
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.TexCoord2f(u0, 1f - Inset);
-        Vertex(a);
-        Rlgl.TexCoord2f(u1, 1f - Inset);
-        Vertex(b);
-        Rlgl.TexCoord2f(u1, Inset);
-        Vertex(c);
-        Rlgl.TexCoord2f(u0, Inset);
-        Vertex(d);
+        Quad(a, u0, 1f - Inset, b, u1, 1f - Inset, c, u1, Inset, d, u0, Inset, color);
     }
 
     /// <summary>A quad of <paramref name="cell"/> wound toward <paramref name="eye"/> whichever way its corners were given.</summary>
@@ -132,17 +155,34 @@ public sealed class QuadBatch
         return Vector3.Dot(normal, RenderMath.ToRaylib(eye) - ra) > 0f;
     }
 
-    /// <summary>Checks raylib's buffer room once per chunk rather than once per quad.</summary>
-    void Reserve()
+    void Quad(Vector3 a, float ua, float va, Vector3 b, float ub, float vb, Vector3 c, float uc, float vc, Vector3 d, float ud, float vd, RlColor color)
     {
-        if (budget-- > 0) return;
-        Rlgl.CheckRenderBatchLimit(Chunk * 4);
-        budget = Chunk - 1;
+        if (quads == MaxQuads) Draw();
+        int v = quads++ * 4;
+        vertices[v] = new Vertex { Position = RenderMath.ToRaylib(a), U = ua, V = va, Color = color };
+        vertices[v + 1] = new Vertex { Position = RenderMath.ToRaylib(b), U = ub, V = vb, Color = color };
+        vertices[v + 2] = new Vertex { Position = RenderMath.ToRaylib(c), U = uc, V = vc, Color = color };
+        vertices[v + 3] = new Vertex { Position = RenderMath.ToRaylib(d), U = ud, V = vd, Color = color };
     }
 
-    static void Vertex(Vector3 enginePoint)
+    /// <summary>Draws the quads gathered since the last draw, in one call, with the GL state the pass has set.</summary>
+    public void Draw()
     {
-        var p = RenderMath.ToRaylib(enginePoint);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        if (quads == 0) return;
+        // Whatever raylib has queued goes first, so this draw keeps its place in the frame's order.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableVertexArray(vao);
+        fixed (Vertex* data = vertices) Rlgl.UpdateVertexBuffer(vbo, data, quads * 4 * sizeof(Vertex), 0);
+        Rlgl.EnableShader(shader);
+        Rlgl.SetUniformMatrix(mvpLocation, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        var white = Vector4.One;
+        Rlgl.SetUniform(tintLocation, &white, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(atlas!.Value.Id);
+        Rlgl.DrawVertexArrayElements(0, quads * 6, null);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Rlgl.DisableVertexArray();
+        quads = 0;
     }
 }

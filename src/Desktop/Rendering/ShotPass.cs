@@ -11,15 +11,16 @@ namespace Arena.Desktop.Rendering;
 /// </summary>
 public sealed class ShotPass : IWorldPass
 {
+    QuadBatch? batch;
+
     public void DrawWorld(RenderContext context)
     {
         if (context.Camera is not { } cam || context.Loop.TryGetSystem<RenderSets>() is not { } sets) return;
         var eye = cam.transform.position;
         var right = cam.transform.right;
         var up = cam.transform.up;
-        var batch = QuadBatch.Shared;
+        var batch = this.batch ??= new QuadBatch();
         Rlgl.DisableDepthMask();
-        batch.Begin();
         var shots = sets.FlatShapes;
         for (int i = 0; i < shots.Count; i++)
         {
@@ -44,8 +45,7 @@ public sealed class ShotPass : IWorldPass
             side *= shot.size.X * 0.5f * scale;
             batch.TexturedFacing(centre - along - side, centre + along - side, centre + along + side, centre - along + side, color, QuadCell.Solid, eye);
         }
-        batch.End();
-        QuadBatch.Flush();
+        batch.Draw();
         Rlgl.EnableDepthMask();
     }
 }
