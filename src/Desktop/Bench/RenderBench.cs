@@ -19,14 +19,21 @@ public sealed class RenderBench
 
     readonly double[] times = new double[Measured];
     int count;
+    long allocatedAtStart = -1;
+    long allocated;
 
     public void Add(int frame, double milliseconds, bool recorded)
     {
-        if (frame <= Warmup || !recorded || count == times.Length) return;
+        if (frame < Warmup) return;
+        // Managed bytes the main thread allocates across the measured frames (the frame loop and every pass).
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        if (allocatedAtStart < 0) allocatedAtStart = now;
+        else if (count < times.Length) allocated = now - allocatedAtStart;
+        if (frame == Warmup || !recorded || count == times.Length) return;
         times[count++] = milliseconds;
     }
 
-    /// <summary>One line: what was drawn, then the mean and 99th percentile frame time in milliseconds.</summary>
+    /// <summary>One line: what was drawn, the mean and 99th percentile frame time in milliseconds, and the bytes allocated meanwhile.</summary>
     public string Report(GameLoop loop)
     {
         int figures = loop.TryGetSystem<AnimationSystem>()?.Active.Count ?? 0;
@@ -44,6 +51,6 @@ public sealed class RenderBench
         // Nearest rank: the smallest time at or above 99 % of the frames.
         double p99 = sorted[Math.Clamp((int)Math.Ceiling(0.99 * count) - 1, 0, count - 1)];
         return string.Create(CultureInfo.InvariantCulture,
-            $"Render benchmark: {scene}; {count} frames at {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}: mean {mean:F2} ms, p99 {p99:F2} ms");
+            $"Render benchmark: {scene}; {count} frames at {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}: mean {mean:F2} ms, p99 {p99:F2} ms, {allocated} B allocated");
     }
 }
