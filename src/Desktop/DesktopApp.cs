@@ -41,8 +41,12 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
         RaylibLog.Install();
         // The render benchmark times raw frames: no anti-aliasing, no vertical sync, a fixed 1280×720.
         if (options.BenchRender) bench = new RenderBench();
-        Raylib.SetConfigFlags(bench != null ? 0 : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(1280, 720, "Arena");
+        if (bench != null)
+        {
+            Raylib.SetConfigFlags(0);
+            Raylib.InitWindow(1280, 720, "Arena");
+        }
+        else OpenWindow(options.Msaa);
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
@@ -57,6 +61,28 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
         Input.RaylibInputDevice.Install(loop);
         if (Audio.RaylibAudioDevice.TryOpen() is { } audio) loop.GetSystem<Engine.Audio.AudioSystem>().Device = audio;
         loop.Scenes.LoadScene(0);
+    }
+
+    /// <summary>
+    /// Opens the window, with 4x anti-aliasing when asked. Left to itself it asks for it, and where the context turns
+    /// out to draw in software (a virtual screen) it opens the window again without: there it would halve the frame rate.
+    /// </summary>
+    static void OpenWindow(bool? msaa)
+    {
+        const ConfigFlags Base = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(msaa == false ? Base : Base | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(1280, 720, "Arena");
+        if (msaa != null) return;
+        string? renderer = GlRenderer.Read();
+        if (!GlRenderer.IsSoftware(renderer))
+        {
+            Debug.Log($"Renderer '{renderer ?? "unknown"}': 4x anti-aliasing on.");
+            return;
+        }
+        Debug.Log($"Renderer '{renderer}' draws in software: anti-aliasing off (--msaa on forces it).");
+        Raylib.CloseWindow();
+        Raylib.SetConfigFlags(Base);
+        Raylib.InitWindow(1280, 720, "Arena");
     }
 
     public int Run()

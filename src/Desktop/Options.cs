@@ -2,14 +2,18 @@ using System.Globalization;
 
 namespace Arena.Desktop;
 
-/// <summary>The command line: --data-dir DIR, --frames N, --screenshot FILE.png, --headless, --check-image FILE.png, --bench-render.</summary>
-public sealed record Options(string? DataDir, int? Frames, string? Screenshot, bool Headless, string? CheckImage, bool BenchRender = false)
+/// <summary>
+/// The command line: --data-dir DIR, --frames N, --screenshot FILE.png, --headless, --check-image FILE.png,
+/// --msaa on|off|auto, --bench-render. <see cref="Msaa"/> is null for auto: 4x anti-aliasing on a GPU, off under software GL.
+/// </summary>
+public sealed record Options(string? DataDir, int? Frames, string? Screenshot, bool Headless, string? CheckImage, bool? Msaa = null, bool BenchRender = false)
 {
     public static Options Parse(IReadOnlyList<string> args)
     {
         string? dataDir = null, screenshot = null, checkImage = null;
         int? frames = null;
         bool headless = false;
+        bool? msaa = null;
         bool benchRender = false;
         for (int i = 0; i < args.Count; i++)
         {
@@ -21,6 +25,15 @@ public sealed record Options(string? DataDir, int? Frames, string? Screenshot, b
                 case "--screenshot": screenshot = Next(); break;
                 case "--check-image": checkImage = Next(); break;
                 case "--headless": headless = true; break;
+                case "--msaa":
+                    msaa = Next() switch
+                    {
+                        "on" => true,
+                        "off" => false,
+                        "auto" => null,
+                        var other => throw new ArgumentException($"--msaa takes on, off or auto, not '{other}'."),
+                    };
+                    break;
                 case "--bench-render": benchRender = true; break;
                 case "--frames":
                     var text = Next();
@@ -37,11 +50,11 @@ public sealed record Options(string? DataDir, int? Frames, string? Screenshot, b
         if (benchRender && headless) throw new ArgumentException("--bench-render draws, so it cannot run --headless.");
         // The benchmark runs its own frame count; a screenshot, if asked for, is of its last frame.
         if (benchRender) frames = Bench.RenderBench.Frames;
-        return new Options(dataDir, frames, screenshot, headless, checkImage, benchRender);
+        return new Options(dataDir, frames, screenshot, headless, checkImage, msaa, benchRender);
     }
 
     public const string Usage =
-        "Usage: Arena.Desktop [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--headless]\n" +
+        "Usage: Arena.Desktop [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--headless] [--msaa on|off|auto]\n" +
         "       Arena.Desktop --bench-render [--screenshot FILE.png]   (time 600 frames of the render probe scene)\n" +
         "       Arena.Desktop --check-image FILE.png   (exit 1 when the picture is missing or a single colour)";
 }

@@ -1,3 +1,4 @@
+using Arena.Content.Audio;
 using System.Numerics;
 using Arena.Content.Actors;
 using Arena.Content.Hud;
@@ -45,6 +46,7 @@ public static class ArenaScene
         BuildFloor();
         BuildWalls();
 
+        GameObject.Instantiate(SoundTable.ManagerPrefab);
         new GameObject("HealthBarSpawner").AddComponent<HealthBarSpawner>().healthBarTemp = ArenaHud.HealthBarTemplate;
         ArenaHud.BuildHud();
 

@@ -27,9 +27,13 @@ public sealed class RenderBench
         if (frame < Warmup) return;
         // Managed bytes the main thread allocates across the measured frames (the frame loop and every pass).
         long now = GC.GetAllocatedBytesForCurrentThread();
-        if (allocatedAtStart < 0) allocatedAtStart = now;
-        else if (count < times.Length) allocated = now - allocatedAtStart;
-        if (frame == Warmup || !recorded || count == times.Length) return;
+        if (allocatedAtStart < 0)
+        {
+            allocatedAtStart = now;
+            return;
+        }
+        if (!recorded || count == times.Length) return;
+        allocated = now - allocatedAtStart;
         times[count++] = milliseconds;
     }
 

@@ -88,22 +88,25 @@ public sealed unsafe class PointSprites
         Rlgl.DisableVertexArray();
     }
 
-    /// <summary>The sprite path, or null (once, quietly) where this GL cannot run it.</summary>
+    /// <summary>The sprite path, or null where this GL cannot run it.</summary>
     public static PointSprites? TryCreate()
     {
-        if (!TryLoadGl(out var gl)
-            || !NativeLibrary.TryGetExport(gl, "glDrawArrays", out var drawArrays)
-            || !NativeLibrary.TryGetExport(gl, "glEnable", out var enable)) return null;
+        if (!TryGetGl("glDrawArrays", out var drawArrays) || !TryGetGl("glEnable", out var enable)) return null;
         var shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault()) return null;
         return new PointSprites(shader, (delegate* unmanaged<int, int, int, void>)drawArrays, (delegate* unmanaged<int, void>)enable);
     }
 
-    static bool TryLoadGl(out nint gl)
+    /// <summary>A GL entry point: the one raylib's loader resolved for its context, else the system GL library's.</summary>
+    static bool TryGetGl(string name, out nint function)
     {
-        foreach (var name in (string[])["libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL"])
-            if (NativeLibrary.TryLoad(name, out gl)) return true;
-        gl = 0;
+        function = 0;
+        if (NativeLibrary.TryLoad(Raylib.NativeLibName, typeof(Raylib).Assembly, null, out var raylib)
+            && NativeLibrary.TryGetExport(raylib, "glad_" + name, out var slot))
+            function = Marshal.ReadIntPtr(slot);
+        if (function != 0) return true;
+        foreach (var library in (string[])["libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL"])
+            if (NativeLibrary.TryLoad(library, out var gl) && NativeLibrary.TryGetExport(gl, name, out function)) return true;
         return false;
     }
 
