@@ -8,6 +8,7 @@ using Arena.Engine.Scene;
 using Arena.Game.Actors;
 using Arena.Game.Data;
 using Arena.Game.Frame;
+using Arena.Game.Tests.Frame;
 using Arena.Game.UI;
 
 namespace Arena.Game.Tests.Actors;
@@ -26,9 +27,10 @@ public class ArenaTests
     public void TheArenaOpensAndEachKindBehavesAsItsOwn(int seed)
     {
         Arena.Engine.Maths.Random.InitState(seed);
+        using var data = new TempDataDir();
         using var log = new LogCapture();
         using var host = new HeadlessHost(GameScenes.BuildList);
-        host.Step(3);
+        GameStart.OpenArena(host);
         Assert.Equal(InGameUtility.HOME_SCENE, SceneManager.GetActiveScene().name);
         Assert.True(SheetDataManager.Instance!.isReady);
         Assert.Equal((BuiltInStats.BossId, 1), (MasterControl.Instance!.idSpawn, MasterControl.Instance.levelSpawn));
@@ -78,9 +80,10 @@ public class ArenaTests
     [Fact]
     public void TheKeysSteerTheArenaHeroWithItsStanceLedRunAndIdle()
     {
+        using var data = new TempDataDir();
         using var host = new HeadlessHost(GameScenes.BuildList);
         var input = Arena.Engine.Input.ScriptedInput.For(host.Loop);
-        host.Step(3);
+        GameStart.OpenArena(host);
         Player hero = Player.Instance!;
         foreach (var pool in EnemySpawner.Instance!.pools.Values)
             foreach (Character c in pool.list) c.OnDead();
