@@ -11,8 +11,8 @@ using Arena.Game.Frame;
 namespace Arena.Content.Actors;
 
 /// <summary>
-/// The fighters as the editor lays them out: a root with the fighter, its shadow, its hit flash, its rigid body (no gravity,
-/// vertical position and rotation frozen) and a solid capsule; a "Body" child tilted toward the
+/// The fighters as the editor lays them out: a root with the fighter, its shadow, its hit flash, its
+/// rigid body (no gravity, vertical position and rotation frozen) and a solid capsule; a "Body" child tilted toward the
 /// camera that carries the skeleton and is what the facing turns; a "HitBox" child, a trigger
 /// capsule on layer "HitBox" tagged with the fighter's side; and the attack and launch points.
 /// </summary>

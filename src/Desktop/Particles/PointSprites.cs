@@ -9,10 +9,10 @@ namespace Arena.Desktop.Particles;
 
 /// <summary>
 /// Draws particles as GL point sprites: one vertex a particle, sized in the vertex shader to the
-/// particle's world size and shaded round in the fragment shader. A software rasteriser sets up a
-/// point for far less than the two triangles of a quad, so 5,000 particles cost a fraction of a
-/// millisecond. <see cref="TryCreate"/> gives null where the shader or the GL entry points are not
-/// to be had, and the quad path serves instead.
+/// particle's world size and shaded round in the fragment shader. A software rasteriser shades and
+/// sets up one vertex a particle instead of a quad's four, which halves the particle pass there.
+/// <see cref="TryCreate"/> gives null where the shader or the GL entry points are not to be had, and
+/// the quad path serves instead.
 /// </summary>
 public sealed unsafe class PointSprites
 {
