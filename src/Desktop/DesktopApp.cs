@@ -1,4 +1,6 @@
+using Stopwatch = System.Diagnostics.Stopwatch;
 using Arena.Content.Scenes;
+using Arena.Desktop.Bench;
 using Arena.Desktop.Rendering;
 using Arena.Engine;
 using Arena.Engine.Logging;
@@ -22,6 +24,10 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
     int frames;
     int scriptFrame;
     int nextShot;
+    readonly RenderBench? bench;
+
+    /// <summary>A screenshot was saved this frame (the render benchmark leaves such frames out).</summary>
+    bool screenshotTaken;
     bool drawn;
 
     static readonly Engine.Maths.Color Background = new(0.1f, 0.1f, 0.12f);
@@ -41,13 +47,22 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
         this.options = options;
         this.script = script;
         RaylibLog.Install();
-        OpenWindow(options.Msaa);
+        // The render benchmark times raw frames: no anti-aliasing, no vertical sync, a fixed 1280×720.
+        if (options.BenchRender) bench = new RenderBench();
+        if (bench != null)
+        {
+            Raylib.SetConfigFlags(0);
+            Raylib.InitWindow(1280, 720, "Arena");
+        }
+        else OpenWindow(options.Msaa);
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         renderer = new WorldRenderer();
-        loop = new GameLoop(GameScenes.BuildList) { Backend = this };
+        loop = new GameLoop(bench != null ? RenderBenchScene.BuildList : GameScenes.BuildList) { Backend = this };
+        WorldPasses.Add(new FloorPass());
         WorldPasses.Add(new Animation.SkeletonPass());
+        WorldPasses.Add(new ShotPass());
         WorldPasses.Add(new Particles.ParticlePass());
         WorldPasses.Add(new Physics.PhysicsDebugPass());
         ScreenPasses.Add(new UI.UiRenderer());
@@ -95,12 +110,14 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
             if (Application.targetFrameRate != lastRate)
             {
                 lastRate = Application.targetFrameRate;
-                Raylib.SetTargetFPS(lastRate > 0 ? lastRate : 60);
+                Raylib.SetTargetFPS(bench != null ? 0 : lastRate > 0 ? lastRate : 60);
             }
+            long frameStart = Stopwatch.GetTimestamp();
             frames++;
             Screen.width = Raylib.GetScreenWidth();
             Screen.height = Raylib.GetScreenHeight();
             drawn = false;
+            screenshotTaken = false;
             // The first frame has no real elapsed time yet; later ones use the window's clock.
             guard.Tick(loop, frames == 1 ? 1f / 60f : Raylib.GetFrameTime());
             // A frame that failed before drawing still ends one, so the window keeps handling its events and pace.
@@ -110,9 +127,11 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
                 Raylib.ClearBackground(RenderMath.ToRaylib(Background));
                 Raylib.EndDrawing();
             }
+            bench?.Add(frames, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, !screenshotTaken);
             if (options.Frames != null && frames >= options.Frames) break;
         }
         guard.Flush();
+        if (bench != null) Console.WriteLine(bench.Report(loop));
         Debug.Log($"Window closed after {frames} frames.");
         return 0;
     }
@@ -169,8 +188,15 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
     {
         int at = script != null ? scriptFrame : frames;
         while (nextShot < options.ScreenshotsAt.Count && options.ScreenshotsAt[nextShot].Frame <= at)
+        {
             SaveScreenshot(options.ScreenshotsAt[nextShot++].Path);
-        if (options.Screenshot != null && options.Frames == frames) SaveScreenshot(options.Screenshot);
+            screenshotTaken = true;
+        }
+        if (options.Screenshot != null && options.Frames == frames)
+        {
+            SaveScreenshot(options.Screenshot);
+            screenshotTaken = true;
+        }
     }
 
     /// <summary>The path was checked at start-up; a folder that went away since is logged, not thrown.</summary>
