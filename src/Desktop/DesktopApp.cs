@@ -3,6 +3,7 @@ using Arena.Desktop.Rendering;
 using Arena.Engine;
 using Arena.Engine.Logging;
 using Arena.Engine.Rendering;
+using Arena.Engine.Services;
 using Raylib_cs;
 
 namespace Arena.Desktop;
@@ -16,7 +17,11 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
     readonly Options options;
     readonly GameLoop loop;
     readonly WorldRenderer renderer;
+    readonly FrameFaultGuard guard = new();
     bool screenshotDue;
+    bool drawn;
+
+    static readonly Engine.Maths.Color Background = new(0.1f, 0.1f, 0.12f);
 
     /// <summary>Drawn inside the 3D pass, after the shapes.</summary>
     public List<IWorldPass> WorldPasses { get; } = new();
@@ -62,10 +67,19 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
             screenshotDue = options.Screenshot != null && options.Frames == frames;
             Screen.width = Raylib.GetScreenWidth();
             Screen.height = Raylib.GetScreenHeight();
+            drawn = false;
             // The first frame has no real elapsed time yet; later ones use the window's clock.
-            loop.Tick(frames == 1 ? 1f / 60f : Raylib.GetFrameTime());
+            guard.Tick(loop, frames == 1 ? 1f / 60f : Raylib.GetFrameTime());
+            // A frame that failed before drawing still ends one, so the window keeps handling its events and pace.
+            if (!drawn)
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(RenderMath.ToRaylib(Background));
+                Raylib.EndDrawing();
+            }
             if (options.Frames != null && frames >= options.Frames) break;
         }
+        guard.Flush();
         Debug.Log($"Window closed after {frames} frames.");
         return 0;
     }
@@ -77,28 +91,57 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
 
     void IFrameBackend.Draw()
     {
+        // A failing pass must still end the frame, or the window stops presenting.
+        drawn = true;
         Raylib.BeginDrawing();
+        try
+        {
+            DrawFrame();
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
+    }
+
+    void DrawFrame()
+    {
         var cam = Camera.main;
-        Raylib.ClearBackground(RenderMath.ToRaylib(cam?.backgroundColor ?? new Engine.Maths.Color(0.1f, 0.1f, 0.12f)));
+        Raylib.ClearBackground(RenderMath.ToRaylib(cam?.backgroundColor ?? Background));
         var context = new RenderContext(loop, cam, Screen.width, Screen.height);
         if (cam != null)
         {
             Raylib.BeginMode3D(RenderMath.ToRaylibCamera(cam));
-            renderer.DrawShapes(loop);
-            foreach (var pass in WorldPasses) pass.DrawWorld(context);
-            Raylib.EndMode3D();
+            try
+            {
+                renderer.DrawShapes(loop);
+                foreach (var pass in WorldPasses) pass.DrawWorld(context);
+            }
+            finally
+            {
+                Raylib.EndMode3D();
+            }
         }
         foreach (var pass in ScreenPasses) pass.DrawScreen(context);
         loop.RunGuiPass();
         GuiRenderer.DrawLabels();
         if (screenshotDue) SaveScreenshot(options.Screenshot!);
-        Raylib.EndDrawing();
     }
 
+    /// <summary>The path was checked at start-up; a folder that went away since is logged, not thrown.</summary>
     static void SaveScreenshot(string path)
     {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Debug.LogError($"Screenshot could not be saved to '{path}': {e.Message}");
+            return;
+        }
         // Queued 2D draws reach the framebuffer only when the batch is flushed.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();

@@ -2,6 +2,7 @@ using Arena.Content.Scenes;
 using Arena.Desktop;
 using Arena.Engine;
 using Arena.Engine.Logging;
+using Arena.Engine.Services;
 using Arena.Engine.Storage;
 
 Options options;
@@ -18,20 +19,29 @@ catch (ArgumentException e)
 
 if (options.CheckImage != null) return ImageCheck.Run(options.CheckImage);
 
-DataPaths.Configure(options.DataDir);
-using var fileLog = new FileLogSink(DataPaths.Root);
-Debug.AddSink(fileLog);
-Debug.Log($"Arena {Application.version} starting; data folder '{DataPaths.Root}'.");
+// An unusable data folder or screenshot path is reported in one line and the game runs anyway.
+var start = DataPaths.Start(options.DataDir);
+using var fileLog = start.Log;
+if (fileLog != null) Debug.AddSink(fileLog);
+if (start.Problem != null) Debug.LogError(start.Problem);
+Debug.Log($"Arena {Application.version} starting; data folder '{start.Root}'.");
+if (options.Screenshot != null && !DataPaths.CanWriteFile(options.Screenshot, out var screenshotProblem))
+{
+    Debug.LogError($"Cannot write the screenshot to '{options.Screenshot}' ({screenshotProblem}); running without a screenshot.");
+    options = options with { Screenshot = null };
+}
 
 if (options.Headless)
 {
     using var host = new HeadlessHost(GameScenes.BuildList);
+    var guard = new FrameFaultGuard();
     int frames = 0;
     while (!Application.quitRequested && (options.Frames == null || frames < options.Frames))
     {
-        host.Step();
+        guard.Tick(host.Loop, host.FrameTime);
         frames++;
     }
+    guard.Flush();
     Debug.Log($"Headless run ended after {frames} frames.");
     return 0;
 }

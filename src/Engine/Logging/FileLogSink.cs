@@ -2,7 +2,8 @@ namespace Arena.Engine.Logging;
 
 /// <summary>
 /// Appends log lines to "arena.log" in the data folder. When the file passes
-/// <see cref="MaxBytes"/> it is rotated to "arena.1.log" (one old file kept).
+/// <see cref="MaxBytes"/> it is rotated to "arena.1.log" (one old file kept). The constructor
+/// throws when the log cannot be opened (see <see cref="Storage.DataPaths.Start"/>); writing never does.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -38,9 +39,17 @@ public sealed class FileLogSink : ILogSink, IDisposable
     void Rotate()
     {
         writer!.Dispose();
-        var old = Path.Combine(Path.GetDirectoryName(path)!, "arena.1.log");
-        File.Move(path, old, overwrite: true);
-        Open();
+        writer = null;
+        try
+        {
+            File.Move(path, Path.Combine(Path.GetDirectoryName(path)!, "arena.1.log"), overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Keep appending to the long file rather than losing the log.
+        }
+        try { Open(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     public void Dispose()

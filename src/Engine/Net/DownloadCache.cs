@@ -26,6 +26,7 @@ public sealed class DownloadCache
     readonly Func<string, TimeSpan, CancellationToken, Task<byte[]>> fetch;
     readonly ConcurrentDictionary<string, SemaphoreSlim> versionLocks = new();
     readonly HashSet<string> loaded = new();
+    readonly string requestedFolder;
 
     /// <summary>The cache in the current data folder (made anew when tests move the folder).</summary>
     public static DownloadCache Shared
@@ -33,32 +34,71 @@ public sealed class DownloadCache
         get
         {
             var folder = Path.Combine(DataPaths.Root, FolderName);
-            if (shared == null || shared.folder != folder) shared = new DownloadCache(folder);
+            if (shared == null || shared.requestedFolder != folder) shared = new DownloadCache(folder);
             return shared;
         }
     }
 
+    /// <summary>
+    /// A cache whose folder cannot be prepared says so in the error log and uses a fresh
+    /// temporary folder instead; when that fails too, <see cref="ready"/> stays false.
+    /// </summary>
     /// <param name="fetch">How bytes are fetched; <see cref="Http.GetBytesAsync(string, TimeSpan, CancellationToken)"/> by default.</param>
     public DownloadCache(string folder, Func<string, TimeSpan, CancellationToken, Task<byte[]>>? fetch = null)
     {
-        this.folder = Path.GetFullPath(folder);
+        requestedFolder = folder;
         this.fetch = fetch ?? Http.GetBytesAsync;
+        this.folder = Path.GetFullPath(folder);
+        if (TryPrepare(this.folder, out var reason))
+        {
+            ready = true;
+            return;
+        }
+        string? fallback = null;
+        string? fallbackReason = null;
         try
         {
-            Directory.CreateDirectory(this.folder);
-            RemoveLeftoverTempFiles();
+            fallback = Directory.CreateTempSubdirectory("arena-bundles-").FullName;
+            if (TryPrepare(fallback, out fallbackReason)) ready = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError($"Download cache: cannot prepare {this.folder}: {e.Message}");
+            fallbackReason = e.Message;
         }
-        ready = true;
+        if (ready)
+        {
+            Debug.LogError($"Download cache: cannot prepare {this.folder} ({reason}); using {fallback} for this run");
+            this.folder = fallback!;
+        }
+        else
+        {
+            Debug.LogError($"Download cache: cannot prepare {this.folder} ({reason}) nor a temporary folder ({fallbackReason}); the cache is not ready");
+        }
     }
 
+    /// <summary>The folder in use: the one asked for, or the temporary fallback.</summary>
     public string folder { get; }
 
-    /// <summary>Whether the cache can take requests.</summary>
+    /// <summary>Whether the cache can take requests: false when no folder could be prepared.</summary>
     public bool ready { get; }
+
+    static bool TryPrepare(string dir, out string? reason)
+    {
+        try
+        {
+            Directory.CreateDirectory(dir);
+            RemoveLeftoverTempFiles(dir);
+            // A folder that exists but takes no files is no cache either.
+            using (new FileStream(Path.Combine(dir, "." + Guid.NewGuid().ToString("N") + ".tmp"), FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            reason = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            reason = e.Message;
+            return false;
+        }
+    }
 
     /// <summary>Time-out of one download.</summary>
     public TimeSpan timeout { get; set; } = Http.DefaultTimeout;
@@ -239,7 +279,7 @@ public sealed class DownloadCache
         }
     }
 
-    void RemoveLeftoverTempFiles()
+    static void RemoveLeftoverTempFiles(string folder)
     {
         foreach (var temp in Directory.EnumerateFiles(folder, ".*.tmp", SearchOption.AllDirectories))
             File.Delete(temp);

@@ -9,11 +9,28 @@ namespace Arena.Engine.Net;
 /// throws <see cref="TimeoutException"/>; a cancellation by the caller's own token stays an
 /// <see cref="OperationCanceledException"/>. <c>file:</c> addresses read local files, so bundled
 /// data serves offline. Internals never resume on the caller's context; the caller's own
-/// <c>await</c> brings the result back to the frame loop.
+/// <c>await</c> brings the result back to the frame loop. A reply longer than
+/// <see cref="maxReplyBytes"/> is refused with an <see cref="InvalidDataException"/>. Failure
+/// messages name the address (without its query) and the cause underneath.
 /// </summary>
 public static class Http
 {
-    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(100);
+    /// <summary>The time-out of callers that give none.</summary>
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
+
+    public const long DefaultMaxReplyBytes = 16L << 20;
+    static long maxReply = DefaultMaxReplyBytes;
+
+    /// <summary>The longest reply body accepted, in bytes (a setting; 16 MiB by default).</summary>
+    public static long maxReplyBytes
+    {
+        get => Interlocked.Read(ref maxReply);
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            Interlocked.Exchange(ref maxReply, value);
+        }
+    }
 
     static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
@@ -47,31 +64,95 @@ public static class Http
 
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
         deadline.CancelAfter(timeout);
+        long limit = maxReplyBytes;
         try
         {
             return uri.IsFile
-                ? await File.ReadAllBytesAsync(uri.LocalPath, deadline.Token).ConfigureAwait(false)
-                : await SendAsync(uri, deadline.Token).ConfigureAwait(false);
+                ? await ReadFileAsync(uri, limit, deadline.Token).ConfigureAwait(false)
+                : await SendAsync(uri, limit, deadline.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (!cancellationToken.IsCancellationRequested)
         {
             throw new TimeoutException($"GET {ForLog(address)} timed out after {timeout.TotalMilliseconds:0} ms");
         }
+        catch (HttpRequestException e) when (e.Data[OwnMessage] == null)
+        {
+            throw new HttpRequestException(e.HttpRequestError, $"GET {ForLog(address)} failed: {Causes(e)}", e, e.StatusCode);
+        }
+        catch (IOException e) when (!uri.IsFile)
+        {
+            var error = e is HttpIOException io ? io.HttpRequestError : HttpRequestError.Unknown;
+            throw new HttpRequestException(error, $"GET {ForLog(address)} failed: {Causes(e)}", e);
+        }
+        catch (IOException e)
+        {
+            throw new IOException($"GET {ForLog(address)} failed: {Causes(e)}", e);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new IOException($"GET {ForLog(address)} failed: {Causes(e)}", e);
+        }
     }
 
-    static async Task<byte[]> SendAsync(Uri uri, CancellationToken token)
+    // A status error already names the address; it passes through unwrapped.
+    const string OwnMessage = "Arena.Http";
+
+    static HttpRequestException Mark(HttpRequestException e)
+    {
+        e.Data[OwnMessage] = true;
+        return e;
+    }
+
+    /// <summary>The messages of an exception and those underneath it, outermost first, each once.</summary>
+    static string Causes(Exception e)
+    {
+        var parts = new List<string>();
+        for (var x = (Exception?)e; x != null; x = x.InnerException)
+        {
+            if (!parts.Contains(x.Message)) parts.Add(x.Message);
+        }
+        return string.Join(": ", parts);
+    }
+
+    static async Task<byte[]> ReadFileAsync(Uri uri, long limit, CancellationToken token)
+    {
+        await using var file = new FileStream(uri.LocalPath, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, useAsync: true);
+        if (file.Length > limit) throw TooLarge(uri, limit);
+        return await ReadCappedAsync(file, uri, limit, token).ConfigureAwait(false);
+    }
+
+    static async Task<byte[]> SendAsync(Uri uri, long limit, CancellationToken token)
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-        using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseContentRead, token).ConfigureAwait(false);
+        using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
         if (!response.IsSuccessStatusCode)
         {
             var code = (int)response.StatusCode;
-            throw new HttpRequestException(
+            throw Mark(new HttpRequestException(
                 $"GET {ForLog(uri.OriginalString)} failed with status {code} ({response.ReasonPhrase ?? ((HttpStatusCode)code).ToString()})",
-                null, response.StatusCode);
+                null, response.StatusCode));
         }
-        return await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
+        if (response.Content.Headers.ContentLength > limit) throw TooLarge(uri, limit);
+        await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        return await ReadCappedAsync(body, uri, limit, token).ConfigureAwait(false);
     }
+
+    /// <summary>Reads a whole stream, failing as soon as it passes the limit rather than after buffering it.</summary>
+    static async Task<byte[]> ReadCappedAsync(Stream stream, Uri uri, long limit, CancellationToken token)
+    {
+        using var into = new MemoryStream();
+        var buffer = new byte[1 << 16];
+        int read;
+        while ((read = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+        {
+            if (into.Length + read > limit) throw TooLarge(uri, limit);
+            into.Write(buffer, 0, read);
+        }
+        return into.ToArray();
+    }
+
+    static InvalidDataException TooLarge(Uri uri, long limit) =>
+        new($"The reply of {ForLog(uri.OriginalString)} is longer than the {limit} bytes allowed");
 
     /// <summary>Decodes strictly: a leading byte-order mark is dropped, invalid bytes are an error.</summary>
     public static string DecodeUtf8(ReadOnlySpan<byte> bytes, string address)

@@ -47,7 +47,13 @@ public sealed class AsyncOperation
     public bool allowSceneActivation { get; set; } = true;
     public bool isDone { get; internal set; }
 
-    /// <summary>Raised on the main thread once the scene is active.</summary>
+    /// <summary>
+    /// True when a direct <see cref="SceneManager.LoadScene(int)"/> replaced this load before it
+    /// activated: the operation is then done, its scene never opens and its progress stays where it was.
+    /// </summary>
+    public bool isAbandoned { get; private set; }
+
+    /// <summary>Raised on the main thread once the scene is active, or once the load was abandoned.</summary>
     public event Action<AsyncOperation>? completed;
 
     internal void Complete()
@@ -56,14 +62,26 @@ public sealed class AsyncOperation
         isDone = true;
         completed?.Invoke(this);
     }
+
+    internal void Abandon()
+    {
+        isAbandoned = true;
+        isDone = true;
+        completed?.Invoke(this);
+    }
 }
 
 /// <summary>Scene loading by name or build index; works on the current game loop.</summary>
 public static class SceneManager
 {
-    /// <summary>Replaces every open scene (but persistent objects) at the next frame.</summary>
+    /// <summary>
+    /// Replaces every open scene (but persistent objects) at the next frame. Asynchronous loads
+    /// asked for earlier that have not activated yet, also one held at 0.9, are abandoned at once:
+    /// see <see cref="SceneRunner.LoadScene(int)"/>.
+    /// </summary>
     public static void LoadScene(string sceneName) => GameLoop.Current.Scenes.LoadScene(sceneName);
 
+    /// <inheritdoc cref="LoadScene(string)"/>
     public static void LoadScene(int buildIndex) => GameLoop.Current.Scenes.LoadScene(buildIndex);
 
     /// <summary>Starts an asynchronous load; null for a scene name not in the build list.</summary>

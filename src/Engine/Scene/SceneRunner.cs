@@ -49,6 +49,15 @@ public sealed class SceneRunner
         LoadScene(index);
     }
 
+    /// <summary>
+    /// Replaces every open scene (but persistent objects) at the next frame. A direct load wins
+    /// over the asynchronous loads asked for before it that have not activated yet, also one held
+    /// at 0.9 by <see cref="AsyncOperation.allowSceneActivation"/>: each is abandoned at once (its
+    /// <see cref="AsyncOperation.isAbandoned"/> and <see cref="AsyncOperation.isDone"/> become true,
+    /// <see cref="AsyncOperation.completed"/> is raised, the objects it built are dropped without
+    /// hooks) with a warning line naming both scenes, so nothing waits behind a held load.
+    /// Asynchronous loads asked for later run after this one as usual.
+    /// </summary>
     public void LoadScene(int buildIndex)
     {
         if (buildIndex < 0 || buildIndex >= BuildList.Count)
@@ -56,7 +65,28 @@ public sealed class SceneRunner
             Debug.LogError($"Scene index {buildIndex} is not in the build list ({BuildList.Count} scenes).");
             return;
         }
-        pending.Add(new AsyncOperation(BuildList[buildIndex], buildIndex, LoadSceneMode.Single) { Immediate = true });
+        var definition = BuildList[buildIndex];
+        foreach (var op in pending.ToArray())
+        {
+            if (op.Immediate) continue;
+            pending.Remove(op);
+            DropBuilt(op);
+            Debug.LogWarning($"The load of scene '{op.Definition.name}' was abandoned: scene '{definition.name}' was loaded directly.");
+            op.Abandon();
+        }
+        pending.Add(new AsyncOperation(definition, buildIndex, LoadSceneMode.Single) { Immediate = true });
+    }
+
+    /// <summary>Removes the still inactive objects of a scene that was built but will never open.</summary>
+    void DropBuilt(AsyncOperation op)
+    {
+        if (op.Built == null) return;
+        var roots = new List<GameObject>();
+        foreach (var go in loop.Objects)
+        {
+            if (go.transform.parent == null && !go.destroyed && go.sceneValue == op.Built) roots.Add(go);
+        }
+        loop.UnloadObjects(roots);
     }
 
     public AsyncOperation? LoadSceneAsync(string sceneName, LoadSceneMode mode)
@@ -75,9 +105,17 @@ public sealed class SceneRunner
         long frame = loop.Clock.FrameCount;
         foreach (var op in pending.ToArray())
         {
+            // A hook run by an earlier activation may have abandoned it.
+            if (op.isAbandoned) continue;
             if (op.Built == null)
             {
                 op.Built = Build(op);
+                if (op.isAbandoned)
+                {
+                    // Its own builder loaded another scene directly.
+                    DropBuilt(op);
+                    continue;
+                }
                 op.BuiltFrame = frame;
                 op.progress = 0.9f;
                 if (!op.Immediate) continue;

@@ -49,7 +49,7 @@ public sealed class RemoteConfig
     /// <summary>Address of the JSON source; configuration, never written into the code.</summary>
     public string? sourceAddress { get; set; }
 
-    public TimeSpan fetchTimeout { get; set; } = TimeSpan.FromSeconds(30);
+    public TimeSpan fetchTimeout { get; set; } = Http.DefaultTimeout;
 
     public LastFetchStatus LastFetchStatus { get; private set; } = LastFetchStatus.Pending;
 

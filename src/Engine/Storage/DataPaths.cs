@@ -1,3 +1,5 @@
+using Arena.Engine.Logging;
+
 namespace Arena.Engine.Storage;
 
 /// <summary>
@@ -10,21 +12,85 @@ public static class DataPaths
     public const string EnvironmentVariable = "ARENA_DATA_DIR";
     static string? root;
 
+    /// <summary>The data folder, created when missing. Never throws: each user of a file reports its own failure.</summary>
     public static string Root
     {
         get
         {
-            root ??= Resolve(null);
-            Directory.CreateDirectory(root);
-            return root;
+            var current = root ??= Resolve(null);
+            try { Directory.CreateDirectory(current); }
+            catch (Exception e) when (FileFailure.Is(e)) { }
+            return current;
         }
     }
 
-    /// <summary>Sets the folder from the command line (or the environment when null).</summary>
-    public static void Configure(string? commandLineDir) => root = Resolve(commandLineDir);
-
     /// <summary>Points the data folder somewhere explicit (tests).</summary>
     public static void SetRoot(string path) => root = Path.GetFullPath(path);
+
+    /// <summary>
+    /// Start-up: chooses the data folder ("--data-dir", else the environment, else the default)
+    /// and opens its log. A folder that cannot be used (it cannot be made, takes no files, or its
+    /// "arena.log" cannot be opened) is replaced by a fresh temporary data folder for this run;
+    /// when that fails too, the run goes on without a log file. Never throws.
+    /// <see cref="DataFolderStart.Problem"/> is the one line to show when the folder asked for was not used.
+    /// </summary>
+    public static DataFolderStart Start(string? commandLineDir)
+    {
+        string wanted;
+        try
+        {
+            wanted = Resolve(commandLineDir);
+        }
+        catch (Exception e) when (FileFailure.Is(e))
+        {
+            wanted = commandLineDir ?? Environment.GetEnvironmentVariable(EnvironmentVariable) ?? "";
+            return Fallback(wanted, e.Message);
+        }
+        var log = TryUse(wanted, out var reason);
+        if (log == null) return Fallback(wanted, reason!);
+        root = wanted;
+        return new DataFolderStart(wanted, log, null);
+    }
+
+    static DataFolderStart Fallback(string wanted, string reason)
+    {
+        string? temp = null;
+        string? tempReason;
+        try
+        {
+            temp = Directory.CreateTempSubdirectory("arena-data-").FullName;
+            var log = TryUse(temp, out tempReason);
+            if (log != null)
+            {
+                root = temp;
+                return new DataFolderStart(temp, log, $"Cannot use the data folder '{wanted}' ({reason}); using the temporary data folder '{temp}' for this run.");
+            }
+        }
+        catch (Exception e) when (FileFailure.Is(e))
+        {
+            tempReason = e.Message;
+        }
+        root = temp ?? wanted;
+        return new DataFolderStart(root, null, $"Cannot use the data folder '{wanted}' ({reason}) nor a temporary one ({tempReason}); running without a log file.");
+    }
+
+    /// <summary>The folder's log when the folder is usable; otherwise null and why.</summary>
+    static FileLogSink? TryUse(string folder, out string? reason)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            // Settings and the crash log are new files: the folder must take them, not only the log.
+            using (new FileStream(Path.Combine(folder, "." + Guid.NewGuid().ToString("N") + ".probe"), FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            reason = null;
+            return new FileLogSink(folder);
+        }
+        catch (Exception e) when (FileFailure.Is(e))
+        {
+            reason = e.Message;
+            return null;
+        }
+    }
 
     static string Resolve(string? commandLineDir)
     {
@@ -46,4 +112,36 @@ public static class DataPaths
         }
         return null;
     }
+
+    /// <summary>
+    /// Whether a file can be written at <paramref name="path"/> (its folder made when missing);
+    /// otherwise false and why. Nothing is left behind.
+    /// </summary>
+    public static bool CanWriteFile(string path, out string? reason)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) throw new IOException("it is a folder");
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (File.Exists(full))
+            {
+                using (new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite)) { }
+            }
+            else
+            {
+                using (new FileStream(full, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            }
+            reason = null;
+            return true;
+        }
+        catch (Exception e) when (FileFailure.Is(e))
+        {
+            reason = e.Message;
+            return false;
+        }
+    }
 }
+
+/// <summary>The outcome of <see cref="DataPaths.Start"/>: the folder in use, its log (null without one), and the line to show when the folder asked for was not used.</summary>
+public sealed record DataFolderStart(string Root, FileLogSink? Log, string? Problem);

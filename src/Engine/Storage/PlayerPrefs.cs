@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Arena.Engine.Logging;
@@ -7,36 +8,68 @@ namespace Arena.Engine.Storage;
 /// <summary>
 /// The player's settings: integers, floats and texts by key, kept as JSON in the data folder
 /// ("settings.json") and written atomically on every change. A file that is unreadable, not
-/// JSON, or of the wrong shape is moved aside ("settings.json.corrupt") with one error line,
-/// and the game starts with defaults.
+/// JSON, of the wrong shape, with a key given twice or a number that is not finite as a float
+/// is moved aside with one error line ("settings.json.corrupt", then ".corrupt.1", ".corrupt.2"…,
+/// so earlier copies stay) and the game starts with defaults. Temp files left by writes that
+/// were killed mid-way are removed when the store opens. Safe from any thread; neither loading
+/// nor saving ever throws.
 /// </summary>
 public sealed class SettingsStore
 {
     public const string FileName = "settings.json";
+    const string CorruptSuffix = ".corrupt";
+    static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
+    readonly object gate = new();
+    readonly object writeGate = new();
     readonly Dictionary<string, int> ints = new();
     readonly Dictionary<string, float> floats = new();
     readonly Dictionary<string, string> strings = new();
+    long version;
+    long writtenVersion;
 
     public SettingsStore(string folder)
     {
         FilePath = Path.Combine(folder, FileName);
+        RemoveStaleTempFiles(folder);
         Load();
     }
 
     public string FilePath { get; }
 
-    void Load()
+    void RemoveStaleTempFiles(string folder)
     {
-        if (!File.Exists(FilePath)) return;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject ?? throw new FormatException("the top level is not an object");
-            ReadSection(root, "ints", n => n.GetValue<int>(), ints);
-            ReadSection(root, "floats", n => n.GetValue<float>(), floats);
-            ReadSection(root, "strings", n => n.GetValue<string>(), strings);
+            if (!Directory.Exists(folder)) return;
+            foreach (var temp in Directory.EnumerateFiles(folder, "." + FileName + ".*.tmp")) File.Delete(temp);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
+            Debug.LogError($"Settings: cannot remove unfinished writes in '{folder}': {e.Message}");
+        }
+    }
+
+    void Load()
+    {
+        string text;
+        try
+        {
+            if (!File.Exists(FilePath)) return;
+            text = File.ReadAllText(FilePath);
+        }
+        catch (Exception e) when (FileFailure.Is(e))
+        {
+            Debug.LogError($"Settings file '{FilePath}' could not be read ({e.Message}); started with defaults.");
+            return;
+        }
+        try
+        {
+            Parse(text);
+        }
+        catch (Exception e)
+        {
+            // Whatever a hand-edited file holds, the game starts; the file is kept for the player.
             ints.Clear();
             floats.Clear();
             strings.Clear();
@@ -44,41 +77,103 @@ public sealed class SettingsStore
         }
     }
 
-    static void ReadSection<T>(JsonObject root, string key, Func<JsonNode, T> read, Dictionary<string, T> into)
+    void Parse(string text)
     {
-        var node = root[key];
-        if (node == null) return;
-        if (node is not JsonObject section) throw new FormatException($"'{key}' is not an object");
-        foreach (var (k, v) in section)
+        using var doc = JsonDocument.Parse(text);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
+        var sections = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var section in root.EnumerateObject())
         {
-            if (v == null) throw new FormatException($"'{key}.{k}' is null");
-            into[k] = read(v);
+            if (!sections.Add(section.Name)) throw new FormatException($"'{section.Name}' is given twice");
+            switch (section.Name)
+            {
+                case "ints": ReadSection(section, ReadInt, ints); break;
+                case "floats": ReadSection(section, ReadFloat, floats); break;
+                case "strings": ReadSection(section, ReadString, strings); break;
+            }
         }
     }
 
+    static void ReadSection<T>(JsonProperty section, Func<JsonElement, string, T> read, Dictionary<string, T> into)
+    {
+        if (section.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"'{section.Name}' is not an object");
+        foreach (var entry in section.Value.EnumerateObject())
+        {
+            var where = section.Name + "." + entry.Name;
+            if (!into.TryAdd(entry.Name, read(entry.Value, where))) throw new FormatException($"'{where}' is given twice");
+        }
+    }
+
+    static int ReadInt(JsonElement value, string where) =>
+        value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var n) ? n : throw new FormatException($"'{where}' is not a 32-bit integer");
+
+    static float ReadFloat(JsonElement value, string where)
+    {
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var d))
+        {
+            var f = (float)d;
+            if (float.IsFinite(f)) return f;
+        }
+        throw new FormatException($"'{where}' is not a finite number");
+    }
+
+    static string ReadString(JsonElement value, string where) =>
+        value.ValueKind == JsonValueKind.String ? value.GetString()! : throw new FormatException($"'{where}' is not a text");
+
     void KeepAside(string reason)
     {
-        var aside = FilePath + ".corrupt";
         try
         {
-            File.Move(FilePath, aside, overwrite: true);
-            Debug.LogError($"Settings file '{FilePath}' could not be read ({reason}); kept it as '{aside}' and started with defaults.");
+            for (int n = 0; ; n++)
+            {
+                var aside = FilePath + CorruptSuffix + (n == 0 ? "" : "." + n.ToString(CultureInfo.InvariantCulture));
+                if (File.Exists(aside)) continue;
+                try
+                {
+                    File.Move(FilePath, aside, overwrite: false);
+                }
+                catch (IOException) when (File.Exists(aside))
+                {
+                    continue;
+                }
+                Debug.LogError($"Settings file '{FilePath}' could not be read ({reason}); kept it as '{aside}' and started with defaults.");
+                return;
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFailure.Is(e))
         {
             Debug.LogError($"Settings file '{FilePath}' could not be read ({reason}) nor moved aside ({e.Message}); started with defaults.");
         }
     }
 
-    public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key) || strings.ContainsKey(key);
-    public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
-    public float GetFloat(string key, float defaultValue = 0f) => floats.TryGetValue(key, out var v) ? v : defaultValue;
-    public string GetString(string key, string defaultValue = "") => strings.TryGetValue(key, out var v) ? v : defaultValue;
+    public bool HasKey(string key)
+    {
+        lock (gate) return ints.ContainsKey(key) || floats.ContainsKey(key) || strings.ContainsKey(key);
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (gate) return ints.TryGetValue(key, out var v) ? v : defaultValue;
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (gate) return floats.TryGetValue(key, out var v) ? v : defaultValue;
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        lock (gate) return strings.TryGetValue(key, out var v) ? v : defaultValue;
+    }
 
     public void SetInt(string key, int value)
     {
-        Remove(key);
-        ints[key] = value;
+        lock (gate)
+        {
+            Remove(key);
+            ints[key] = value;
+        }
         Save();
     }
 
@@ -89,34 +184,82 @@ public sealed class SettingsStore
             Debug.LogError($"Settings: refused a non-finite value for '{key}'.");
             return;
         }
-        Remove(key);
-        floats[key] = value;
+        lock (gate)
+        {
+            Remove(key);
+            floats[key] = value;
+        }
         Save();
     }
 
     public void SetString(string key, string value)
     {
-        Remove(key);
-        strings[key] = value ?? "";
+        lock (gate)
+        {
+            Remove(key);
+            strings[key] = value ?? "";
+        }
         Save();
     }
 
     public void DeleteKey(string key)
     {
-        if (Remove(key)) Save();
+        bool removed;
+        lock (gate) removed = Remove(key);
+        if (removed) Save();
     }
 
     public void DeleteAll()
     {
-        ints.Clear();
-        floats.Clear();
-        strings.Clear();
+        lock (gate)
+        {
+            ints.Clear();
+            floats.Clear();
+            strings.Clear();
+        }
         Save();
     }
 
     bool Remove(string key) => ints.Remove(key) | floats.Remove(key) | strings.Remove(key);
 
+    /// <summary>
+    /// Writes the current values. Concurrent saves are coalesced: a snapshot older than one
+    /// already on disk is never written over it, so the file always ends with the latest values.
+    /// </summary>
     public void Save()
+    {
+        try
+        {
+            string text;
+            long mine;
+            lock (gate)
+            {
+                mine = ++version;
+                text = Serialize();
+            }
+            lock (writeGate)
+            {
+                if (mine <= writtenVersion) return;
+                lock (gate)
+                {
+                    // A later change is waiting: write it instead of this older snapshot.
+                    if (version > mine)
+                    {
+                        mine = version;
+                        text = Serialize();
+                    }
+                }
+                AtomicFile.WriteAllText(FilePath, text);
+                writtenVersion = mine;
+            }
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"Settings could not be saved to '{FilePath}': {e.Message}");
+        }
+    }
+
+    string Serialize()
     {
         var root = new JsonObject
         {
@@ -124,14 +267,7 @@ public sealed class SettingsStore
             ["floats"] = ToObject(floats),
             ["strings"] = ToObject(strings),
         };
-        try
-        {
-            AtomicFile.WriteAllText(FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError($"Settings could not be saved to '{FilePath}': {e.Message}");
-        }
+        return root.ToJsonString(Indented);
     }
 
     static JsonObject ToObject<T>(Dictionary<string, T> values)
@@ -142,9 +278,10 @@ public sealed class SettingsStore
     }
 }
 
-/// <summary>The settings store of the current data folder.</summary>
+/// <summary>The settings store of the current data folder; safe from any thread.</summary>
 public static class PlayerPrefs
 {
+    static readonly object Gate = new();
     static SettingsStore? store;
     static string? storeFolder;
 
@@ -153,17 +290,23 @@ public static class PlayerPrefs
         get
         {
             var folder = DataPaths.Root;
-            if (store == null || storeFolder != folder)
+            lock (Gate)
             {
-                store = new SettingsStore(folder);
-                storeFolder = folder;
+                if (store == null || storeFolder != folder)
+                {
+                    store = new SettingsStore(folder);
+                    storeFolder = folder;
+                }
+                return store;
             }
-            return store;
         }
     }
 
     /// <summary>Forgets the loaded values so the next call reads the file again (as a restart would).</summary>
-    public static void Reload() => store = null;
+    public static void Reload()
+    {
+        lock (Gate) store = null;
+    }
 
     public static bool HasKey(string key) => Store.HasKey(key);
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);

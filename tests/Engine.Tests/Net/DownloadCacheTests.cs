@@ -34,6 +34,49 @@ public sealed class DownloadCacheTests : IDisposable
         return Task.FromResult(served.ToArray());
     });
 
+    [Fact]
+    public async Task A_folder_that_cannot_be_prepared_is_reported_and_a_temporary_one_serves()
+    {
+        var blocker = Path.Combine(root.Path, "file");
+        File.WriteAllText(blocker, "not a folder");
+        var asked = Path.Combine(blocker, DownloadCache.FolderName);
+
+        var cache = new DownloadCache(asked, (_, _, _) => Task.FromResult(Content.ToArray()));
+        try
+        {
+            Assert.True(cache.ready);
+            Assert.NotEqual(asked, cache.folder);
+            Assert.Contains(log.Errors, e => e.Contains(asked) && e.Contains(cache.folder));
+            using var request = cache.Request(Address, V1, ContentCrc);
+            Assert.Equal(Content, (await request)!.Bytes.ToArray());
+            Assert.True(cache.IsVersionCached("gameconfig", V1));
+        }
+        finally
+        {
+            Directory.Delete(cache.folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_cache_with_no_usable_folder_at_all_is_not_ready()
+    {
+        var blocker = Path.Combine(root.Path, "file");
+        File.WriteAllText(blocker, "not a folder");
+        var saved = Environment.GetEnvironmentVariable("TMPDIR");
+        Environment.SetEnvironmentVariable("TMPDIR", blocker);
+        try
+        {
+            var cache = new DownloadCache(Path.Combine(blocker, DownloadCache.FolderName));
+
+            Assert.False(cache.ready);
+            Assert.Single(log.Errors);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("TMPDIR", saved);
+        }
+    }
+
     [Theory]
     [InlineData(0u)]
     [InlineData(1u)]

@@ -113,6 +113,107 @@ public sealed class HttpTests : IDisposable
         }
     }
 
+    [Fact]
+    public async Task An_endless_reply_is_refused_at_the_default_cap()
+    {
+        server.Route("/endless", async c =>
+        {
+            c.Response.SendChunked = true;
+            var chunk = new byte[1 << 16];
+            // Until the client hangs up.
+            while (true) await c.Response.OutputStream.WriteAsync(chunk);
+        });
+
+        var e = await Assert.ThrowsAsync<InvalidDataException>(() => Http.GetTextAsync(server.BaseAddress + "/endless?key=SECRET", Bound));
+
+        Assert.Equal(16L << 20, Http.maxReplyBytes);
+        Assert.Contains(server.BaseAddress + "/endless", e.Message);
+        Assert.Contains((16L << 20).ToString(), e.Message);
+        Assert.DoesNotContain("SECRET", e.Message);
+    }
+
+    [Theory]
+    [InlineData("declared")]
+    [InlineData("chunked")]
+    [InlineData("file")]
+    public async Task The_reply_cap_is_a_setting_and_holds_for_every_source(string source)
+    {
+        const int cap = 1000;
+        var path = Path.Combine(Path.GetTempPath(), "arena-http-" + Guid.NewGuid().ToString("N"));
+        Func<int, string> address = length =>
+        {
+            var body = new byte[length];
+            Array.Fill(body, (byte)'a');
+            if (source == "file")
+            {
+                File.WriteAllBytes(path, body);
+                return new Uri(path).AbsoluteUri;
+            }
+            server.Route("/body", async c =>
+            {
+                if (source == "chunked") c.Response.SendChunked = true;
+                else c.Response.ContentLength64 = body.Length;
+                await c.Response.OutputStream.WriteAsync(body);
+                c.Response.Close();
+            });
+            return server.BaseAddress + "/body";
+        };
+        Http.maxReplyBytes = cap;
+        try
+        {
+            Assert.Equal(cap, (await Http.GetTextAsync(address(cap), Bound)).Length);
+            await Assert.ThrowsAsync<InvalidDataException>(() => Http.GetTextAsync(address(cap + 1), Bound));
+        }
+        finally
+        {
+            Http.maxReplyBytes = Http.DefaultMaxReplyBytes;
+            File.Delete(path);
+        }
+    }
+
+    [Theory]
+    [InlineData("truncated")]
+    [InlineData("refused")]
+    public async Task A_failure_names_the_address_without_its_query_and_the_cause_underneath(string kind)
+    {
+        server.Route("/short", async c =>
+        {
+            c.Response.ContentLength64 = 1000;
+            await c.Response.OutputStream.WriteAsync(new byte[10]);
+            c.Response.Abort();
+        });
+        var address = kind == "truncated" ? server.BaseAddress + "/short" : ClosedPortAddress() + "/short";
+
+        var e = await Assert.ThrowsAsync<HttpRequestException>(() => Http.GetTextAsync(address + "?key=SECRET", Bound));
+
+        Assert.Contains(address, e.Message);
+        Assert.DoesNotContain("SECRET", e.Message);
+        var innermost = e.InnerException!;
+        while (innermost.InnerException != null) innermost = innermost.InnerException;
+        Assert.NotSame(e, innermost);
+        Assert.Contains(innermost.Message, e.Message);
+    }
+
+    static string ClosedPortAddress()
+    {
+        var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return $"http://127.0.0.1:{port}";
+    }
+
+    [Fact]
+    public void Callers_that_give_no_time_out_wait_ten_seconds()
+    {
+        using var dir = new TempDataDir();
+        var ten = TimeSpan.FromSeconds(10);
+
+        Assert.Equal(ten, Http.DefaultTimeout);
+        Assert.Equal(ten, new DownloadCache(Path.Combine(dir.Path, "bundles")).timeout);
+        Assert.Equal(ten, new Arena.Engine.Services.RemoteConfig().fetchTimeout);
+    }
+
     [Theory]
     [InlineData("https://user:pw@example.test/a/b?key=1#x", "https://example.test/a/b")]
     [InlineData("http://host:8080/x@y", "http://host:8080/x@y")]

@@ -1,3 +1,4 @@
+using Arena.Engine.Logging;
 using Arena.Engine.Scene;
 
 namespace Arena.Engine.Tests.Scene;
@@ -64,5 +65,91 @@ public class SceneLoadTests
         host.Step();
 
         Assert.Equal(["b"], host.Loop.Objects.Select(o => o.name));
+    }
+
+    [Theory]
+    [InlineData(10)]
+    [InlineData(0)]
+    public void ADirectLoadReplacesAnAsyncLoadNotYetActive_WhichReportsItWasAbandoned(int framesHeld)
+    {
+        var journal = new List<string>();
+        var scenes = new[]
+        {
+            new SceneDefinition("Loading", () => new GameObject("loading")),
+            new SceneDefinition("Arena", () =>
+            {
+                var r = new GameObject("arena").AddComponent<HookRecorder>();
+                r.Journal = journal;
+                r.Label = "arena";
+            }),
+            new SceneDefinition("Menu", () => new GameObject("menu")),
+        };
+        using var host = new HeadlessHost(scenes);
+        host.Step();
+        var held = SceneManager.LoadSceneAsync("Arena")!;
+        held.allowSceneActivation = false;
+        int completions = 0;
+        held.completed += _ => completions++;
+        host.Step(framesHeld);
+        using var log = new LogCapture();
+
+        SceneManager.LoadScene("Menu");
+        Assert.True(held.isAbandoned);
+        Assert.True(held.isDone);
+        Assert.Equal(1, completions);
+        host.Step();
+
+        Assert.Equal("Menu", SceneManager.GetActiveScene().name);
+        Assert.Equal(["menu"], host.Loop.Objects.Select(o => o.name));
+        var warning = Assert.Single(log.Lines, l => l.Level == LogLevel.Warning).Message;
+        Assert.Contains("'Arena'", warning);
+        Assert.Contains("'Menu'", warning);
+        held.allowSceneActivation = true;
+        host.Step(3);
+        Assert.Equal("Menu", SceneManager.GetActiveScene().name);
+        Assert.Empty(journal);
+        Assert.Equal(1, completions);
+    }
+
+    [Fact]
+    public void AScenesBuilderThatLoadsAnotherDirectlyAbandonsItsOwnLoadAndLeavesNothingBehind()
+    {
+        var scenes = new[]
+        {
+            new SceneDefinition("Loading", () => new GameObject("loading")),
+            new SceneDefinition("Arena", () =>
+            {
+                new GameObject("arena");
+                SceneManager.LoadScene("Menu");
+            }),
+            new SceneDefinition("Menu", () => new GameObject("menu")),
+        };
+        using var host = new HeadlessHost(scenes);
+        host.Step();
+
+        var op = SceneManager.LoadSceneAsync("Arena")!;
+        host.Step(3);
+
+        Assert.True(op.isAbandoned);
+        Assert.Equal("Menu", SceneManager.GetActiveScene().name);
+        Assert.Equal(["menu"], host.Loop.Objects.Select(o => o.name));
+    }
+
+    [Fact]
+    public void AnAsyncLoadAskedAfterADirectOneRunsAfterIt()
+    {
+        var scenes = new[] { new SceneDefinition("A", () => new GameObject("a")), new SceneDefinition("B", () => new GameObject("b")), new SceneDefinition("C", () => new GameObject("c")) };
+        using var host = new HeadlessHost(scenes);
+        host.Step();
+
+        SceneManager.LoadScene("B");
+        var later = SceneManager.LoadSceneAsync("C")!;
+        host.Step();
+        Assert.Equal("B", SceneManager.GetActiveScene().name);
+        Assert.False(later.isAbandoned);
+        host.Step(2);
+
+        Assert.True(later.isDone);
+        Assert.Equal("C", SceneManager.GetActiveScene().name);
     }
 }

@@ -60,6 +60,111 @@ public class SettingsStoreTests
         Assert.Equal(1, PlayerPrefs.GetInt("HDGraphics"));
     }
 
+    [Theory]
+    [InlineData("{\"ints\":{\"a\":1,\"a\":2}}")]
+    [InlineData("{\"strings\":{\"Music\":\"x\"},\"strings\":{}}")]
+    [InlineData("{\"floats\":{\"music\":1e39}}")]
+    [InlineData("{\"floats\":{\"music\":-1e39}}")]
+    [InlineData("{\"ints\":{\"a\":1e39}}")]
+    [InlineData("{\"ints\":{\"a\":1.5}}")]
+    [InlineData("{\"ints\":{\"a\":null}}")]
+    [InlineData("{\"strings\":{\"a\":3}}")]
+    [InlineData("null")]
+    [InlineData("")]
+    [InlineData("{\"ints\":{\"a\":1}")]
+    public void AMalformedFileNeverThrows_StartsWithDefaults_AndLaterSavesWork(string content)
+    {
+        using var dir = new TempDataDir();
+        var file = Path.Combine(dir.Path, SettingsStore.FileName);
+        File.WriteAllText(file, content);
+        using var log = new LogCapture();
+
+        Assert.False(PlayerPrefs.HasKey("a"));
+        Assert.Equal(0.5f, PlayerPrefs.GetFloat("music", 0.5f));
+        PlayerPrefs.SetFloat("music", 0.75f);
+        PlayerPrefs.SetInt("a", 3);
+
+        Assert.Single(log.Errors);
+        Assert.Equal(content, File.ReadAllText(file + ".corrupt"));
+        PlayerPrefs.Reload();
+        Assert.Equal(0.75f, PlayerPrefs.GetFloat("music"));
+        Assert.Equal(3, PlayerPrefs.GetInt("a"));
+    }
+
+    [Fact]
+    public void EarlierCorruptCopiesAreKept_Numbered()
+    {
+        using var dir = new TempDataDir();
+        var file = Path.Combine(dir.Path, SettingsStore.FileName);
+        string[] contents = ["first", "{\"ints\":{\"a\":1,\"a\":2}}", "third"];
+        foreach (var content in contents)
+        {
+            File.WriteAllText(file, content);
+            PlayerPrefs.Reload();
+            Assert.False(PlayerPrefs.HasKey("a"));
+        }
+
+        Assert.Equal(contents, new[] { ".corrupt", ".corrupt.1", ".corrupt.2" }.Select(s => File.ReadAllText(file + s)));
+    }
+
+    [Fact]
+    public void EightThreadsWritingAtOnceLoseNothing()
+    {
+        using var dir = new TempDataDir();
+        using var log = new LogCapture();
+        const int threads = 8, keys = 25;
+        var start = new Barrier(threads);
+        var thrown = new System.Collections.Concurrent.ConcurrentBag<Exception>();
+        var workers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
+        {
+            start.SignalAndWait();
+            try
+            {
+                for (int k = 0; k < keys; k++)
+                {
+                    PlayerPrefs.SetInt($"i{t}.{k}", k);
+                    PlayerPrefs.SetString($"s{t}.{k}", $"{t}:{k}");
+                    _ = PlayerPrefs.HasKey($"i{t}.{k}");
+                }
+            }
+            catch (Exception e)
+            {
+                thrown.Add(e);
+            }
+        })).ToArray();
+        foreach (var w in workers) w.Start();
+        foreach (var w in workers) w.Join();
+
+        Assert.Empty(thrown);
+        Assert.Empty(log.Errors);
+        PlayerPrefs.Reload();
+        for (int t = 0; t < threads; t++)
+        {
+            for (int k = 0; k < keys; k++)
+            {
+                Assert.Equal(k, PlayerPrefs.GetInt($"i{t}.{k}", -1));
+                Assert.Equal($"{t}:{k}", PlayerPrefs.GetString($"s{t}.{k}"));
+            }
+        }
+    }
+
+    [Fact]
+    public void UnfinishedWritesOfEarlierRunsAreRemovedAtStart()
+    {
+        using var dir = new TempDataDir();
+        PlayerPrefs.SetInt("First2", 7);
+        var stale = new[] { ".settings.json.0123.tmp", ".settings.json.abcd.tmp" }.Select(n => Path.Combine(dir.Path, n)).ToArray();
+        foreach (var path in stale) File.WriteAllText(path, "{\"ints\":");
+        var unrelated = Path.Combine(dir.Path, "notes.tmp");
+        File.WriteAllText(unrelated, "mine");
+
+        PlayerPrefs.Reload();
+
+        Assert.Equal(7, PlayerPrefs.GetInt("First2"));
+        Assert.All(stale, path => Assert.False(File.Exists(path)));
+        Assert.True(File.Exists(unrelated));
+    }
+
     [Fact]
     public void DataFolderComesFromTheCommandLineBeforeTheEnvironment()
     {

@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using System.Reflection;
+
+namespace Arena.Desktop.Tests;
+
+/// <summary>
+/// Runs the built game headless for a few frames with data folders and screenshot paths it cannot
+/// use: it says so in one line on stderr, falls back, and ends normally.
+/// </summary>
+public sealed class StartUpTests : IDisposable
+{
+    readonly string scratch = Path.Combine(Path.GetTempPath(), "arena-desktop-tests", Guid.NewGuid().ToString("N"));
+    readonly string temp;
+
+    public StartUpTests()
+    {
+        temp = Path.Combine(scratch, "tmp");
+        Directory.CreateDirectory(temp);
+        File.WriteAllText(Path.Combine(scratch, "file"), "not a folder");
+        Directory.CreateDirectory(Path.Combine(scratch, "logfolder", "arena.log"));
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(scratch, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    sealed record Run(int ExitCode, string[] ErrorLines);
+
+    Run Start(string tempFolder, params string[] args)
+    {
+        var desktop = typeof(StartUpTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "DesktopAssembly").Value!;
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(desktop);
+        info.ArgumentList.Add("--headless");
+        info.ArgumentList.Add("--frames");
+        info.ArgumentList.Add("3");
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["TMPDIR"] = tempFolder;
+        info.Environment.Remove("ARENA_DATA_DIR");
+        using var process = Process.Start(info)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not end");
+        }
+        var lines = stderr.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        return new Run(process.ExitCode, lines.Where(l => l.StartsWith("[error]", StringComparison.Ordinal) || l.StartsWith("at ", StringComparison.Ordinal) || l.StartsWith("Unhandled", StringComparison.Ordinal)).ToArray());
+    }
+
+    [Theory]
+    [InlineData("file/sub")]
+    [InlineData("logfolder")]
+    [InlineData("/proc/arena-no-such-folder")]
+    public void An_unusable_data_folder_is_named_in_one_line_and_a_temporary_one_with_its_log_is_used(string folder)
+    {
+        var dataDir = Path.IsPathRooted(folder) ? folder : Path.Combine(scratch, folder);
+
+        var run = Start(temp, "--data-dir", dataDir);
+
+        Assert.Equal(0, run.ExitCode);
+        var line = Assert.Single(run.ErrorLines);
+        Assert.Contains($"'{dataDir}'", line);
+        var fallback = Assert.Single(Directory.GetDirectories(temp, "arena-data-*"));
+        Assert.Contains($"'{fallback}'", line);
+        Assert.Contains("starting", File.ReadAllText(Path.Combine(fallback, "arena.log")));
+    }
+
+    [Fact]
+    public void Without_any_usable_folder_the_game_still_runs_without_a_log_file()
+    {
+        var run = Start(Path.Combine(scratch, "file"), "--data-dir", Path.Combine(scratch, "file", "sub"));
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("without a log file", Assert.Single(run.ErrorLines));
+    }
+
+    [Fact]
+    public void A_screenshot_path_that_cannot_be_written_is_named_and_the_run_goes_on_without_it()
+    {
+        var dataDir = Path.Combine(scratch, "data");
+        var shot = Path.Combine(scratch, "file", "shot.png");
+
+        var run = Start(temp, "--data-dir", dataDir, "--screenshot", shot);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains($"'{shot}'", Assert.Single(run.ErrorLines));
+        Assert.True(File.Exists(Path.Combine(dataDir, "arena.log")));
+    }
+}
