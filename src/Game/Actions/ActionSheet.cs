@@ -10,7 +10,8 @@ namespace Arena.Game.Actions;
 /// and its first hit; every further row is one more hit until column 4 (the damage) is empty.
 /// Columns: 3 reach, 4 damage (percent of attack), 5 status effects, 6 speed, 7 rate, 8 cool-down
 /// (skills), 9 rest time (kinds that rest). Numbers are read in the invariant culture; every fault is
-/// a <see cref="SheetFormatException"/> naming the cell.
+/// a <see cref="SheetFormatException"/> naming the cell. Values that can only be slips fail too: a
+/// negative damage would heal, a negative speed fly backwards, a negative duration never start.
 /// </summary>
 public static class ActionSheet
 {
@@ -47,8 +48,8 @@ public static class ActionSheet
             if (SheetCells.IsBlank(rows, r, DamageColumn, "damage")) break;
             List<GameStatusEffect> effects = ParseStatusEffects(SheetCells.Text(rows, r, EffectsColumn, "status effects"), r, EffectsColumn);
             bool noSpeed = SheetCells.IsBlank(rows, r, SpeedColumn, "speed");
-            int damage = SheetCells.Int(rows, r, DamageColumn, "damage");
-            int speed = noSpeed ? 0 : SheetCells.Int(rows, r, SpeedColumn, "speed");
+            int damage = SheetCells.Int(rows, r, DamageColumn, "damage", 0);
+            int speed = noSpeed ? 0 : SheetCells.Int(rows, r, SpeedColumn, "speed", 0);
             hits.Add(new ComboHit(damage, effects, speed));
         }
         return hits;
@@ -57,7 +58,9 @@ public static class ActionSheet
     /// <summary>
     /// A status-effect cell. "2;5" gives kinds 2 and 5 without value or duration; "2;5 10;3 20;4"
     /// gives kind 2 with value 10 for 3 s and kind 5 with value 20 for 4 s (a pair's parts after the
-    /// second, and pairs after the last id, are ignored). An empty cell gives none.
+    /// second, and pairs after the last id, are ignored). An empty cell gives none. Kinds are 0 (none)
+    /// or a positive status id; a negative id or a negative duration fails the cell. A value may be
+    /// negative: a slowing or weakening effect is one a designer could mean.
     /// </summary>
     public static List<GameStatusEffect> ParseStatusEffects(string cell, int row, int column)
     {
@@ -80,6 +83,8 @@ public static class ActionSheet
                 throw new SheetFormatException(row, column, $"status effects \"{cell}\": the pair \"{tokens[j + 1]}\" must be value;duration");
             float value = ParseNumber(parts[0], cell, "value", row, column);
             float duration = ParseNumber(parts[1], cell, "duration", row, column);
+            if (duration < 0f)
+                throw new SheetFormatException(row, column, $"status effects \"{cell}\": the duration \"{parts[1]}\" must not be negative");
             effects.Add(new GameStatusEffect(kind, duration, value, 0f));
         }
         return effects;
@@ -87,7 +92,11 @@ public static class ActionSheet
 
     static BattleEffectType ParseKind(string id, int row, int column)
     {
-        if (int.TryParse(id, NumberStyles.Integer, CultureInfo.InvariantCulture, out int kind)) return (BattleEffectType)kind;
+        if (int.TryParse(id, NumberStyles.Integer, CultureInfo.InvariantCulture, out int kind))
+        {
+            if (kind >= 0) return (BattleEffectType)kind;
+            throw new SheetFormatException(row, column, $"status id \"{id}\" is not a status kind (kinds are 0 or a positive id)");
+        }
         throw new SheetFormatException(row, column, $"status id \"{id}\" must be a whole number");
     }
 

@@ -104,7 +104,7 @@ public class AttackSkillScriptable : ActionScriptableObject
         int newRate = SheetCells.Int(rowDatas, 1, ActionSheet.RateColumn, "rate");
         float? newCoolDown = SheetCells.IsBlank(rowDatas, 1, ActionSheet.CoolDownColumn, "cool-down")
             ? null
-            : SheetCells.Float(rowDatas, 1, ActionSheet.CoolDownColumn, "cool-down");
+            : SheetCells.Float(rowDatas, 1, ActionSheet.CoolDownColumn, "cool-down", 0f);
         List<ComboHit> hits = ActionSheet.ReadHits(rowDatas);
         return () =>
         {

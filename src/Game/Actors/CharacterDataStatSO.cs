@@ -25,7 +25,10 @@ public class CharacterDataStatSO : DataAsset
     /// </summary>
     public virtual bool ApplyData(GSheetData[]? sheet) => true;
 
-    /// <summary>Level scaling: the entry's base record plus (level − 1) times its band's increments.</summary>
+    /// <summary>
+    /// Level scaling: the entry's base record plus (level − 1) times its band's increments, saturated
+    /// at the 32-bit range; the result has at least 1 hit point and no negative attack or defence.
+    /// </summary>
     protected static CharacterStat ScaledStat<TEntry>(List<TEntry> stats, int id, int level, string table) where TEntry : DataStat
     {
         if (level == 0) return DefaultStat();
@@ -34,8 +37,11 @@ public class CharacterDataStatSO : DataAsset
         TEntry entry = stats[id];
         var stat = new CharacterStat(entry.stat);
         if (entry.GetIncreasementData(level) is { } increments) stat.Apply(level, increments);
-        // The intake formula divides by a term that zero or negative defence would break; a negative value counts as none.
-        if (stat.def < 0) stat.def = 0;
+        // Negative increments may take a value below what a fighter can have: a fighter is born alive,
+        // and an attack or defence below 0 would heal or break the intake formula's divisor.
+        stat.hp = Math.Max(stat.hp, 1);
+        stat.atk = Math.Max(stat.atk, 0);
+        stat.def = Math.Max(stat.def, 0);
         return stat;
     }
 

@@ -1,3 +1,5 @@
+using Arena.Game.Frame;
+
 namespace Arena.Game.Actors;
 
 /// <summary>A fighter's statistics: attack, hit points, defence, critical rate and damage, speeds.</summary>
@@ -45,13 +47,16 @@ public class CharacterStat
         atkSpeed = c.atkSpeed;
     }
 
-    /// <summary>Adds (level − 1) times the increments to attack, defence and hit points.</summary>
+    /// <summary>
+    /// Adds (level − 1) times the increments to attack, defence and hit points, stopping at the
+    /// 32-bit range rather than wrapping round to the other sign.
+    /// </summary>
     public void Apply(int level, StatIncreasementData increasementData)
     {
-        int n = level - 1;
-        atk += n * increasementData.attackInc;
-        def += n * increasementData.defInc;
-        hp += n * increasementData.hpInc;
+        long n = level - 1L;
+        atk = Saturating.Add(atk, n * increasementData.attackInc);
+        def = Saturating.Add(def, n * increasementData.defInc);
+        hp = Saturating.Add(hp, n * increasementData.hpInc);
     }
 
     public override string ToString() => FormattableString.Invariant(

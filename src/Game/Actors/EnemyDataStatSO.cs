@@ -22,6 +22,8 @@ public class EnemyDataStatSO : CharacterDataStatSO
     /// One tab per enemy. Row 1 holds the base record (columns 1 to 7: atk, hp, def, critRate,
     /// critDamage, atkSpeed, movementSpeed); every data row r holds in columns 9 to 11 the
     /// increments of levels 25(r−1)+1 to 25r.
+    /// A tab without hit points, or with a negative attack or critical damage, fails; a negative
+    /// defence is kept and counts as none.
     /// </summary>
     public override bool ApplyData(GSheetData[]? sheet)
     {
@@ -37,11 +39,11 @@ public class EnemyDataStatSO : CharacterDataStatSO
             stat = new CharacterStat
             {
                 id = tab,
-                atk = SheetCells.Int(rows, 1, 1, "atk"),
-                hp = SheetCells.Int(rows, 1, 2, "hp"),
+                atk = SheetCells.Int(rows, 1, 1, "atk", 0),
+                hp = SheetCells.Int(rows, 1, 2, "hp", 1),
                 def = SheetCells.Int(rows, 1, 3, "def"),
                 critRate = SheetCells.Int(rows, 1, 4, "critRate"),
-                critDamage = SheetCells.IsBlank(rows, 1, 5, "critDamage") ? DefaultCritDamage : SheetCells.Int(rows, 1, 5, "critDamage"),
+                critDamage = SheetCells.IsBlank(rows, 1, 5, "critDamage") ? DefaultCritDamage : SheetCells.Int(rows, 1, 5, "critDamage", 0),
                 atkSpeed = SheetCells.Float(rows, 1, 6, "atkSpeed"),
                 movementSpeed = SheetCells.Float(rows, 1, 7, "movementSpeed"),
             },

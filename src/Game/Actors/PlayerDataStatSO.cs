@@ -18,6 +18,8 @@ public class PlayerDataStatSO : CharacterDataStatSO
     /// <summary>
     /// One tab per hero; only row 1 is read: columns 1 to 7 the base record (atk, hp, def, critRate,
     /// critDamage, atkSpeed, movementSpeed), columns 8 to 10 the increments of every level.
+    /// A tab without hit points, or with a negative attack or critical damage, fails; a negative
+    /// defence is kept and counts as none.
     /// </summary>
     public override bool ApplyData(GSheetData[]? sheet)
     {
@@ -31,11 +33,11 @@ public class PlayerDataStatSO : CharacterDataStatSO
         stat = new CharacterStat
         {
             id = tab,
-            atk = SheetCells.Int(rows, 1, 1, "atk"),
-            hp = SheetCells.Int(rows, 1, 2, "hp"),
+            atk = SheetCells.Int(rows, 1, 1, "atk", 0),
+            hp = SheetCells.Int(rows, 1, 2, "hp", 1),
             def = SheetCells.Int(rows, 1, 3, "def"),
             critRate = SheetCells.Int(rows, 1, 4, "critRate"),
-            critDamage = SheetCells.Int(rows, 1, 5, "critDamage"),
+            critDamage = SheetCells.Int(rows, 1, 5, "critDamage", 0),
             atkSpeed = SheetCells.Float(rows, 1, 6, "atkSpeed"),
             movementSpeed = SheetCells.Float(rows, 1, 7, "movementSpeed"),
         },

@@ -1,5 +1,6 @@
 using Arena.Engine.Scene;
 using Arena.Game.Actors;
+using Arena.Game.Frame;
 using Debug = Arena.Engine.Logging.Debug;
 
 namespace Arena.Game.Combat;
@@ -50,7 +51,7 @@ public class CharacterAttackHandler : Behaviour
 
         // The jitter is drawn before the critical roll: seeded runs depend on that order.
         float jitter = Random.Range(99f, 101f);
-        int baseDmg = (int)(unchecked(stat.atk * (pct + bonusDmg)) / 100f);
+        int baseDmg = Saturating.ToInt((long)stat.atk * ((long)pct + bonusDmg) / 100);
         int dmg = DamageCalculator.NormalAttack(baseDmg, stat.critRate, stat.critDamage, out bool isCrit);
         int final = (int)(jitter / 100f * dmg);
         target.Hurt(final, source, isCrit);

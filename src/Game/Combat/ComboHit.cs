@@ -11,8 +11,11 @@ public class ComboHit
     public List<GameStatusEffect> listEffects;
     public int speed;
 
-    /// <summary>Keeps its own list of the given effects, so later changes to the caller's list do not reach the hit.</summary>
-    public ComboHit(int damage, IEnumerable<GameStatusEffect>? listEffects, int speed)
+    /// <summary>
+    /// Keeps its own list of the given effects, so later changes to the caller's list do not reach the
+    /// hit. A hit written without arguments deals the full attack (100 percent), carries nothing and has no speed.
+    /// </summary>
+    public ComboHit(int damage = 100, IEnumerable<GameStatusEffect>? listEffects = null, int speed = 0)
     {
         this.damage = damage;
         this.listEffects = listEffects == null ? [] : [.. listEffects];

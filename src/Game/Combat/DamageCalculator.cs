@@ -1,3 +1,5 @@
+using Arena.Game.Frame;
+
 namespace Arena.Game.Combat;
 
 /// <summary>The damage formulas: the critical roll and the defence term.</summary>
@@ -5,13 +7,14 @@ public static class DamageCalculator
 {
     /// <summary>
     /// Rolls 0–99 against <paramref name="critRate"/>: a critical hit deals <paramref name="critDmg"/>
-    /// percent of <paramref name="att"/> (integer division), otherwise <paramref name="att"/>.
+    /// percent of <paramref name="att"/> (integer division), otherwise <paramref name="att"/>. The product
+    /// saturates at the 32-bit range.
     /// </summary>
     public static int NormalAttack(int att, int critRate, int critDmg, out bool isCrit)
     {
         int r = Random.Range(0, 100);
         isCrit = r < critRate;
-        return isCrit ? unchecked(critDmg * att) / 100 : att;
+        return isCrit ? Saturating.ToInt((long)critDmg * att / 100) : att;
     }
 
     /// <summary>
@@ -24,12 +27,15 @@ public static class DamageCalculator
         return (int)(dmg / (def / 1200f + 1f));
     }
 
-    /// <summary>The critical roll of <see cref="NormalAttack"/> scaled by <paramref name="skill"/>, without a percentage division.</summary>
+    /// <summary>
+    /// The critical roll of <see cref="NormalAttack"/> scaled by <paramref name="skill"/>, without a
+    /// percentage division; each product saturates at the 32-bit range.
+    /// </summary>
     public static int SkillAttack(int att, int critRate, int critDmg, int skill, out bool isCrit)
     {
         int r = Random.Range(0, 100);
         isCrit = r < critRate;
-        if (isCrit) att = unchecked(att * critDmg);
-        return unchecked(skill * att);
+        if (isCrit) att = Saturating.Multiply(att, critDmg);
+        return Saturating.Multiply(skill, att);
     }
 }

@@ -3,7 +3,8 @@ using System.Text.Json.Serialization;
 namespace Arena.Game.Data;
 
 /// <summary>
-/// One tab of a table reply. Cells are <see cref="string"/>, <see cref="long"/> (integral numbers),
+/// One tab of a table reply. Cells are <see cref="string"/>, <see cref="long"/> or
+/// <see cref="System.Numerics.BigInteger"/> (integral numbers),
 /// <see cref="double"/> (numbers with a fraction or exponent), <see cref="bool"/>, or null.
 /// </summary>
 public class GSheetData

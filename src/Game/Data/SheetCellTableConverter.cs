@@ -1,4 +1,7 @@
 using System.Buffers;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -6,8 +9,9 @@ namespace Arena.Game.Data;
 
 /// <summary>
 /// Reads a tab's "GoogleSheetData": an array of rows, each an array of scalar cells, all rows of
-/// one length. Ragged rows, non-array rows, nested cells and numbers beyond double range are
-/// rejected with a message naming the row and column.
+/// one length. Whole numbers become <see cref="long"/>, or <see cref="BigInteger"/> when wider than
+/// 64 bits. Ragged rows, non-array rows, nested cells and numbers beyond double range are rejected
+/// with a message naming the row and column.
 /// </summary>
 public sealed class SheetCellTableConverter : JsonConverter<object?[,]>
 {
@@ -52,18 +56,16 @@ public sealed class SheetCellTableConverter : JsonConverter<object?[,]>
             case JsonTokenType.False: return false;
             case JsonTokenType.Null: return null;
             case JsonTokenType.Number:
-                if (IsIntegralToken(reader) && reader.TryGetInt64(out long whole)) return whole;
-                if (reader.TryGetDouble(out double number) && double.IsFinite(number)) return number;
-                throw new JsonException($"The number in row {row}, column {column} is out of range.");
+                ReadOnlySpan<byte> raw = reader.HasValueSequence ? reader.ValueSequence.ToArray() : reader.ValueSpan;
+                bool integral = raw.IndexOfAny((byte)'.', (byte)'e', (byte)'E') < 0;
+                if (integral && reader.TryGetInt64(out long whole)) return whole;
+                if (!reader.TryGetDouble(out double number) || !double.IsFinite(number))
+                    throw new JsonException($"The number in row {row}, column {column} is out of range.");
+                // A whole number wider than 64 bits keeps its digits; as a double it would read 1.2345678901234567E+19.
+                return integral ? BigInteger.Parse(Encoding.ASCII.GetString(raw), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture) : number;
             default:
                 throw new JsonException($"The cell in row {row}, column {column} is not a string, number or boolean.");
         }
-    }
-
-    static bool IsIntegralToken(in Utf8JsonReader reader)
-    {
-        ReadOnlySpan<byte> raw = reader.HasValueSequence ? reader.ValueSequence.ToArray() : reader.ValueSpan;
-        return raw.IndexOfAny((byte)'.', (byte)'e', (byte)'E') < 0;
     }
 
     public override void Write(Utf8JsonWriter writer, object?[,]? value, JsonSerializerOptions options)
@@ -78,7 +80,10 @@ public sealed class SheetCellTableConverter : JsonConverter<object?[,]>
         {
             writer.WriteStartArray();
             for (int c = 0; c < value.GetLength(1); c++)
-                JsonSerializer.Serialize(writer, value[r, c], options);
+            {
+                if (value[r, c] is BigInteger wide) writer.WriteRawValue(wide.ToString(CultureInfo.InvariantCulture));
+                else JsonSerializer.Serialize(writer, value[r, c], options);
+            }
             writer.WriteEndArray();
         }
         writer.WriteEndArray();

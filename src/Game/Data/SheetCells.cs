@@ -18,8 +18,18 @@ public static class SheetCells
         return cells[column];
     }
 
-    public static bool IsBlank(IReadOnlyList<RowData> rows, int row, int column, string field) =>
-        string.IsNullOrWhiteSpace(Text(rows, row, column, field));
+    /// <summary>
+    /// True only for the empty text. A cell of nothing but white space is a slip, not an empty cell:
+    /// taking it as empty would silently cut a hit list short, so it fails the tab.
+    /// </summary>
+    public static bool IsBlank(IReadOnlyList<RowData> rows, int row, int column, string field)
+    {
+        string text = Text(rows, row, column, field);
+        if (text.Length == 0) return true;
+        if (string.IsNullOrWhiteSpace(text))
+            throw new SheetFormatException(row, column, $"{field} holds only white space; leave the cell empty or give a value");
+        return false;
+    }
 
     /// <summary>A 32-bit decimal integer with an optional sign and surrounding white space.</summary>
     public static int Int(IReadOnlyList<RowData> rows, int row, int column, string field)
@@ -29,6 +39,10 @@ public static class SheetCells
         throw new SheetFormatException(row, column, $"{field} must be a whole number, found \"{text}\"");
     }
 
+    /// <summary>An integer that can only be a mistake below <paramref name="min"/> (a negative damage, no hit points).</summary>
+    public static int Int(IReadOnlyList<RowData> rows, int row, int column, string field, int min) =>
+        AtLeast(Int(rows, row, column, field), min, row, column, field);
+
     /// <summary>A finite 32-bit float in decimal notation (sign, fraction and exponent allowed).</summary>
     public static float Float(IReadOnlyList<RowData> rows, int row, int column, string field)
     {
@@ -37,4 +51,18 @@ public static class SheetCells
             return value;
         throw new SheetFormatException(row, column, $"{field} must be a finite decimal number, found \"{text}\"");
     }
+
+    /// <summary>A float that can only be a mistake below <paramref name="min"/> (a negative speed or time).</summary>
+    public static float Float(IReadOnlyList<RowData> rows, int row, int column, string field, float min) =>
+        AtLeast(Float(rows, row, column, field), min, row, column, field);
+
+    public static int AtLeast(int value, int min, int row, int column, string field) =>
+        value >= min
+            ? value
+            : throw new SheetFormatException(row, column, $"{field} must be at least {min.ToString(CultureInfo.InvariantCulture)}, found {value.ToString(CultureInfo.InvariantCulture)}");
+
+    public static float AtLeast(float value, float min, int row, int column, string field) =>
+        value >= min
+            ? value
+            : throw new SheetFormatException(row, column, $"{field} must be at least {min.ToString(CultureInfo.InvariantCulture)}, found {value.ToString(CultureInfo.InvariantCulture)}");
 }

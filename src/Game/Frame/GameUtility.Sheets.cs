@@ -23,7 +23,10 @@ public static partial class GameUtility
     }
 
     /// <summary>The same over rows of their own lengths.</summary>
-    public static List<RowData> SetUp(IReadOnlyList<IReadOnlyList<object?>>? rows)
+    public static List<RowData> SetUp(IReadOnlyList<IReadOnlyList<object?>>? rows) => SetUp(rows, null);
+
+    /// <summary>The same, handing each cell's text to <paramref name="eachCell"/> as it is added.</summary>
+    public static List<RowData> SetUp(IReadOnlyList<IReadOnlyList<object?>>? rows, Action<string>? eachCell)
     {
         if (rows is null) throw new SheetFormatException(null, null, "the tab has no rows");
         var result = new List<RowData>(rows.Count);
@@ -31,7 +34,12 @@ public static partial class GameUtility
         {
             if (rows[r] is not { } cells) throw new SheetFormatException(r, null, "the row is missing");
             var row = new RowData();
-            for (int c = 0; c < cells.Count; c++) row.list.Add(CellText(cells[c], r, c));
+            for (int c = 0; c < cells.Count; c++)
+            {
+                string text = CellText(cells[c], r, c);
+                eachCell?.Invoke(text);
+                row.list.Add(text);
+            }
             result.Add(row);
         }
         return result;

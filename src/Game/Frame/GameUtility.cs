@@ -106,6 +106,7 @@ public static partial class GameUtility
     /// Vietnamese letters to Telex-style letters: marks become their typing keys (ấ gives aaS,
     /// Đường gives DuWoWFng). The result has the length of the decomposed text.
     /// </summary>
+    /// <exception cref="IndexOutOfRangeException">The text begins with a lone circumflex (U+0302).</exception>
     public static char[] UTF8NKD(string input)
     {
         ArgumentNullException.ThrowIfNull(input);
@@ -118,7 +119,7 @@ public static partial class GameUtility
                 case '\u0301': units[i] = 'S'; break;
                 case '\u0302':
                     // The circumflex doubles whatever stands before it by now, so after a dot below it copies the "J".
-                    if (i == 0) throw new ArgumentException("The text starts with a lone circumflex mark.", nameof(input));
+                    if (i == 0) throw new IndexOutOfRangeException("The text starts with a lone circumflex mark: there is no letter before it to double.");
                     units[i] = units[i - 1];
                     break;
                 case '\u0303': units[i] = 'X'; break;

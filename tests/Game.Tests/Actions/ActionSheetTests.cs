@@ -24,7 +24,8 @@ public class ActionSheetTests
     [InlineData("2;5 10;3 20;4", "2:10:3 5:20:4")]
     [InlineData("2;5 10;3;9 20;4", "2:10:3 5:20:4")]
     [InlineData("2 10;3 7;7", "2:10:3")]
-    [InlineData("-1 -2.5;1e1", "-1:-2.5:10")]
+    [InlineData("3 -2.5;1e1", "3:-2.5:10")]
+    [InlineData("0 1;0", "0:1:0")]
     [InlineData("", "")]
     public void StatusCellsGiveTheirEffects(string cell, string expected)
     {
@@ -47,6 +48,11 @@ public class ActionSheetTests
     [InlineData("2 1;NaN")]
     [InlineData("2 1;Infinity")]
     [InlineData("1.5")]
+    [InlineData("-1")]
+    [InlineData("2;-3")]
+    [InlineData("-1 -2.5;1e1")]
+    [InlineData("2 1;-0.5")]
+    [InlineData(" ")]
     public void MalformedStatusCellsAreRefusedNamingTheCell(string cell)
     {
         var e = Assert.Throws<SheetFormatException>(() => ActionSheet.ParseStatusEffects(cell, 3, 5));
@@ -97,6 +103,43 @@ public class ActionSheetTests
         { [["", "", "", "3", "100", "", "", "100", ""], ["", "", "", "", "50", "2;", "", ""]] },
         { [["", "", "", "3", "100", "", "", "100", ""], ["", "", "", "", "50", ""]] },
     };
+
+    // Values that can only be slips: a negative damage heals, a negative speed flies backwards, a
+    // negative cool-down or duration never waits, and a cell of spaces is not an empty cell.
+    public static TheoryData<string[][], string> SlipTabs => new()
+    {
+        { [["", "", "", "3", "-1", "", "", "100", ""]], "E2" },
+        { [["", "", "", "3", "100", "", "-5", "100", ""]], "G2" },
+        { [["", "", "", "3", "100", "", "", "100", "-0.5"]], "I2" },
+        { [["", "", "", "3", "100", "2 4;-1", "", "100", ""]], "F2" },
+        { [["", "", "", "3", "100", "-2", "", "100", ""]], "F2" },
+        { [["", "", "", "3", "100", "", "", "100", ""], ["", "", "", "", "-20", "", "", ""]], "E3" },
+        { [["", "", "", "3", "100", "", "", "100", ""], ["", "", "", "", " ", "", "", ""], ["", "", "", "", "50", "", "", ""]], "E3" },
+        { [["", "", "", "3", "100", "", "  ", "100", ""]], "G2" },
+        { [["", "", "", "3", "100", "", "", "100", " "]], "I2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SlipTabs))]
+    public void AValueThatCanOnlyBeASlipFailsTheTabNamingTheCell(string[][] rows, string cell)
+    {
+        var skill = new AttackSkillScriptable { range = 6f, rateAttack = 70, coolDownTime = 4f };
+        var e = Assert.Throws<SheetFormatException>(() => skill.ApplyData(Rows(rows)));
+        Assert.Equal(cell, SheetFormatException.CellName(e.Row!.Value, e.Column!.Value));
+        Assert.Contains($"tab 3, cell {cell}", e.Describe("Enemy action sheet", 3));
+        Assert.Equal((6f, 70, 4f), (skill.range, skill.rateAttack, skill.coolDownTime));
+        Assert.Null(skill.listHits);
+    }
+
+    [Fact]
+    public void ZeroDamageSpeedAndCoolDownAreValuesADesignerCanMean()
+    {
+        var skill = new AttackSkillScriptable { coolDownTime = 4f };
+        skill.ApplyData(Rows(["", "", "", "3", "0", "5 -10;0", "0", "0", "0"]));
+        Assert.Equal(0f, skill.coolDownTime);
+        ComboHit hit = Assert.Single(skill.listHits!);
+        Assert.Equal((0, 0, -10f, 0f), (hit.damage, hit.speed, hit.listEffects[0].value, hit.listEffects[0].duration));
+    }
 
     [Theory]
     [MemberData(nameof(FaultyTabs))]

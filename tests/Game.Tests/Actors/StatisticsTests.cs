@@ -51,7 +51,6 @@ public class StatisticsTests
 
     [Theory]
     [InlineData("", 100)]
-    [InlineData(" ", 100)]
     [InlineData(130, 130)]
     [InlineData("175", 175)]
     public void Enemy_critical_damage_comes_from_the_sheet_or_defaults_to_100(object cell, int expected) =>
@@ -98,7 +97,53 @@ public class StatisticsTests
         { Tab(["name", "atk"], ["Short", 1]), "row 1, column 2" },
         { Tab(EnemyHeader, ["Null", 10, 100, 5, 3, "", 1, 4, "", null, 1, 1]), "cell J2" },
         { new GSheetData(), "no \"GoogleSheetData\"" },
+        { EnemyTab(["Spaces", 10, 100, 5, 3, " ", 1, 4], (2, 10, 1)), "cell F2 (row 1, column 5): critDamage holds only white space" },
+        { EnemyTab(["Deathless", 10, 0, 5, 3, "", 1, 4], (2, 10, 1)), "cell C2 (row 1, column 2): hp must be at least 1, found 0" },
+        { EnemyTab(["Deathless", 10, -5, 5, 3, "", 1, 4], (2, 10, 1)), "cell C2" },
+        { EnemyTab(["Healer", -1, 100, 5, 3, "", 1, 4], (2, 10, 1)), "cell B2 (row 1, column 1): atk must be at least 0, found -1" },
+        { EnemyTab(["CritHealer", 10, 100, 5, 3, -50, 1, 4], (2, 10, 1)), "cell F2 (row 1, column 5): critDamage must be at least 0" },
     };
+
+    [Theory]
+    [InlineData(0, "hp must be at least 1")]
+    [InlineData(-1, "atk must be at least 0")]
+    [InlineData(-150, "critDamage must be at least 0")]
+    public void A_hero_sheet_without_hit_points_or_with_a_healing_attack_keeps_the_built_in_hero(int cell, string detail)
+    {
+        PlayerDataStatSO hero = BuiltInStats.CreateHeroStats();
+        List<PlayerStatData> before = hero.stats;
+        using var log = new LogCapture();
+
+        object?[] row = ["Hero", 40, 800, 60, 15, 150, 1, 7, 4, 60, 5];
+        row[cell switch { 0 => 2, -1 => 1, _ => 5 }] = cell;
+        Assert.False(hero.ApplyData([Tab(HeroHeader, row)]));
+
+        Assert.Same(before, hero.stats);
+        Assert.Contains(detail, Assert.Single(log.Errors));
+    }
+
+    [Theory]
+    [InlineData(1, 0, 1, 0)]
+    [InlineData(10, 0, 1, 0)]
+    [InlineData(100, 0, 1, 0)]
+    public void A_designers_zero_attack_zero_defence_and_one_hit_point_stay_accepted(int level, int atk, int hp, int def)
+    {
+        CharacterStat stat = Enemies(EnemyTab(["Dummy", 0, 1, 0, 0, "", 0, 0], (0, 0, 0), (0, 0, 0), (0, 0, 0), (0, 0, 0))).GetStat(0, level);
+        Assert.Equal((atk, hp, def), (stat.atk, stat.hp, stat.def));
+    }
+
+    // Increments this large wrapped level 2 round to about -2.1 billion; they now stop at the 32-bit range.
+    [Theory]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue, 2, int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue, 25, int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(int.MinValue, int.MinValue, int.MinValue, 2, 0, 1, 0)]
+    [InlineData(-20, -200, -20, 10, 0, 1, 0)]
+    [InlineData(-1, -10, -1, 10, 1, 10, 0)]
+    public void Level_scaling_saturates_and_never_gives_a_dead_or_healing_fighter(int atkInc, int hpInc, int defInc, int level, int atk, int hp, int def)
+    {
+        CharacterStat stat = Enemies(EnemyTab(["Extreme", 10, 100, 5, 0, "", 1, 4], (atkInc, hpInc, defInc))).GetStat(0, level);
+        Assert.Equal((atk, hp, def), (stat.atk, stat.hp, stat.def));
+    }
 
     [Theory]
     [MemberData(nameof(BrokenTabs))]

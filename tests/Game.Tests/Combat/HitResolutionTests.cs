@@ -163,6 +163,48 @@ public class HitResolutionTests
         }
     }
 
+    // 30,000,000 × 150 % wrapped to a negative hit, which healed the target.
+    [Theory]
+    [InlineData(30_000_000, 150, 45_000_000)]
+    [InlineData(int.MaxValue, 150, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(1_000, 150, 1_500)]
+    public void A_critical_product_saturates_instead_of_wrapping(int att, int critDmg, int expected)
+    {
+        Random.InitState(1);
+        Assert.Equal(expected, DamageCalculator.NormalAttack(att, 100, critDmg, out bool isCrit));
+        Assert.True(isCrit);
+    }
+
+    [Theory]
+    [InlineData(30_000_000, 150, 2, 0, 60_000_000)]
+    [InlineData(30_000_000, 150, 2, 100, int.MaxValue)]
+    [InlineData(50_000, 50_000, 1, 100, int.MaxValue)]
+    [InlineData(10, 150, 3, 100, 4_500)]
+    public void A_skill_product_saturates_instead_of_wrapping(int att, int critDmg, int skill, int critRate, int expected)
+    {
+        Random.InitState(1);
+        Assert.Equal(expected, DamageCalculator.SkillAttack(att, critRate, critDmg, skill, out _));
+    }
+
+    [Fact]
+    public void A_huge_attack_with_a_huge_hit_still_hurts()
+    {
+        using var world = new FighterFixture();
+        var (attacker, target) = Pair(30_000_000, critRate: 100, critDamage: 150);
+        attacker.GetAttackHandler().Attack(target, new ComboHit(1_000, null, 0), 0);
+        Assert.True(target.Hits[0].Atk > 0);
+        Assert.True(target.currentHp < 100_000);
+    }
+
+    [Fact]
+    public void A_hit_written_without_arguments_deals_the_full_attack()
+    {
+        var hit = new ComboHit();
+        Assert.Equal((100, 0), (hit.damage, hit.speed));
+        Assert.Empty(hit.listEffects);
+    }
+
     [Theory]
     [InlineData(100, 0, 100)]
     [InlineData(100, 20, 98)]

@@ -22,6 +22,10 @@ public class SheetTests
     [InlineData("1e1", "10")]
     [InlineData("-0.125", "-0.125")]
     [InlineData("12345678901234", "12345678901234")]
+    [InlineData("12345678901234567890", "12345678901234567890")]
+    [InlineData("-98765432109876543210123", "-98765432109876543210123")]
+    [InlineData("9223372036854775808", "9223372036854775808")]
+    [InlineData("-9223372036854775808", "-9223372036854775808")]
     [InlineData("true", "True")]
     [InlineData("false", "False")]
     public void Cells_become_invariant_texts_whatever_the_culture(string cell, string expected)
@@ -121,4 +125,13 @@ public class SheetTests
     [InlineData(9, 26, "AA10")]
     public void Cells_are_named_as_a_spreadsheet_names_them(int row, int column, string expected) =>
         Assert.Equal(expected, SheetFormatException.CellName(row, column));
+
+    [Fact]
+    public void A_wide_whole_number_survives_writing_the_tab_back_out()
+    {
+        GSheetData[] tabs = TableReply.Parse("""[{"GoogleSheetData": [[12345678901234567890, 7, "x"]]}]""");
+        string json = System.Text.Json.JsonSerializer.Serialize(tabs);
+        Assert.Contains("[[12345678901234567890,7,\"x\"]]", json);
+        Assert.Equal(["12345678901234567890", "7", "x"], GameUtility.SetUp(TableReply.Parse(json)[0].GoogleSheetData)[0].list);
+    }
 }

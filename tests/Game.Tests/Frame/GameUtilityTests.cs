@@ -97,8 +97,8 @@ public class GameUtilityTests
         Assert.Equal(expected, new string(GameUtility.UTF8NKD(input)));
 
     [Fact]
-    public void UTF8NKD_refuses_a_leading_circumflex_with_a_clear_error() =>
-        Assert.Throws<ArgumentException>(() => GameUtility.UTF8NKD("\u0302a"));
+    public void UTF8NKD_refuses_a_leading_circumflex_with_an_index_error() =>
+        Assert.Throws<IndexOutOfRangeException>(() => GameUtility.UTF8NKD("\u0302a"));
 
     [Fact]
     public void GetMd5Hash_is_32_lowercase_hex_digits_and_empty_for_empty()
