@@ -16,7 +16,7 @@ namespace Arena.Engine;
 public sealed class GameLoop : IDisposable
 {
     [ThreadStatic] static GameLoop? threadCurrent;
-    static GameLoop? lastMade;
+    static volatile GameLoop? lastMade;
 
     public const int MaxFixedStepsPerFrame = 5;
 
@@ -44,7 +44,10 @@ public sealed class GameLoop : IDisposable
         MakeCurrent();
     }
 
-    /// <summary>The loop of this thread, else the last one made.</summary>
+    /// <summary>
+    /// The loop of this thread; on any other thread (after <c>ConfigureAwait(false)</c>, inside
+    /// <c>Task.Run</c>) the last one made. Frame waits asked for there are posted to that loop's thread.
+    /// </summary>
     public static GameLoop Current => threadCurrent ?? lastMade ?? throw new InvalidOperationException("No game loop exists.");
 
     public static bool HasCurrent => (threadCurrent ?? lastMade) is { disposed: false };
@@ -97,7 +100,7 @@ public sealed class GameLoop : IDisposable
         MakeCurrent();
         // 1. Input
         Backend?.PollInput();
-        ForEachSystem(static s => s.PollInput());
+        ForEachSystem(static (s, _) => s.PollInput(), 0f);
         // 2. Clock
         Clock.Advance(realDeltaSeconds);
         // 3. Scene changes that became due
@@ -115,18 +118,18 @@ public sealed class GameLoop : IDisposable
         Waits.FrameStep();
         // 8. Animation, navigation
         float dt = Clock.DeltaTime;
-        ForEachSystem(s => s.AnimationStep(dt));
-        ForEachSystem(s => s.NavigationStep(dt));
+        ForEachSystem(static (s, t) => s.AnimationStep(t), dt);
+        ForEachSystem(static (s, t) => s.NavigationStep(t), dt);
         // 9. Late hooks
         RunHook(static c => c.LateUpdate());
         // 10. Particles
-        ForEachSystem(s => s.ParticleStep(dt));
+        ForEachSystem(static (s, t) => s.ParticleStep(t), dt);
         // 11. Draw
         if (Backend != null) Backend.Draw();
         else RunGuiPass();
         // 12. Audio
         float udt = Clock.UnscaledDeltaTime;
-        ForEachSystem(s => s.AudioStep(udt));
+        ForEachSystem(static (s, t) => s.AudioStep(t), udt);
         FlushDestroyed();
     }
 
@@ -136,16 +139,17 @@ public sealed class GameLoop : IDisposable
         if (Clock.TimeScale <= 0f) return;
         fixedAccumulator += Clock.DeltaTime;
         int steps = 0;
-        while (fixedAccumulator + 1e-7 >= step && steps < MaxFixedStepsPerFrame)
+        while (Clock.Reaches(fixedAccumulator, step) && steps < MaxFixedStepsPerFrame)
         {
             fixedAccumulator -= step;
             steps++;
             Clock.FixedTime += step;
+            Clock.FixedStepCount++;
             Clock.InFixedStep = true;
             try
             {
                 RunHook(static c => c.FixedUpdate());
-                ForEachSystem(s => s.FixedStep(step));
+                ForEachSystem(static (s, t) => s.FixedStep(t), step);
             }
             finally
             {
@@ -154,7 +158,7 @@ public sealed class GameLoop : IDisposable
             Waits.AfterFixedStep();
         }
         // Past the cap the backlog is dropped rather than carried into a spiral of catch-up frames.
-        if (steps == MaxFixedStepsPerFrame && fixedAccumulator >= step) fixedAccumulator %= step;
+        if (steps == MaxFixedStepsPerFrame && Clock.Reaches(fixedAccumulator, step)) fixedAccumulator %= step;
     }
 
     void RunStarts()
@@ -187,13 +191,7 @@ public sealed class GameLoop : IDisposable
     public void RunGuiPass()
     {
         GUI.BeginFrame();
-        int n = TakeSnapshot();
-        for (int i = 0; i < n; i++)
-        {
-            var c = snapshot[i];
-            if (c.started && c.isActiveAndEnabled) Safe(c, static x => x.OnGUI());
-        }
-        ClearSnapshot(n);
+        RunHook(static c => c.OnGUI());
     }
 
     /// <summary>The live components in creation order, for systems that walk them (renderers).</summary>
@@ -209,7 +207,8 @@ public sealed class GameLoop : IDisposable
 
     void ClearSnapshot(int n) => Array.Clear(snapshot, 0, n);
 
-    void ForEachSystem(Action<EngineSystem> phase)
+    /// <summary>Runs one phase on every system; the argument travels separately so phases are static delegates, not per-frame closures.</summary>
+    void ForEachSystem(Action<EngineSystem, float> phase, float arg)
     {
         int n = systems.Count;
         if (systemSnapshot.Length < n) systemSnapshot = new EngineSystem[n * 2];
@@ -218,7 +217,7 @@ public sealed class GameLoop : IDisposable
         {
             try
             {
-                phase(systemSnapshot[i]);
+                phase(systemSnapshot[i], arg);
             }
             catch (Exception e)
             {
@@ -431,7 +430,7 @@ public sealed class GameLoop : IDisposable
         for (int i = 0; i < t.childCount; i++) DisableTree(t.GetChild(i).gameObject);
     }
 
-    internal void NotifySceneUnloaded() => ForEachSystem(static s => s.OnSceneUnloaded());
+    internal void NotifySceneUnloaded() => ForEachSystem(static (s, _) => s.OnSceneUnloaded(), 0f);
 
     /// <summary>Holds creation hooks back while a scene or template is being built.</summary>
     internal void BeginDefer() => deferDepth++;

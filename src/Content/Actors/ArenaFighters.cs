@@ -34,11 +34,12 @@ public static class ArenaFighters
         new("EnemyBasicTest", () => Plain<EnemyBasicTest>("EnemyBasicTest", BasicSkeleton, BuiltInGameData.Actions.CreateEnemyBasicTestHolder()).gameObject),
     ];
 
-    /// <summary>The hero; it sets itself up from the game data at its first frame.</summary>
+    /// <summary>The hero; it sets itself up from the game data at its first frame, or from its built-in fallback when the table lacks it.</summary>
     public static Player Hero()
     {
         Player hero = FighterPrefabs.BuildHero<Player>();
         hero.attackComponent!.attackHolder = BuiltInGameData.Actions.CreateHeroStanceHolder();
+        hero.baseStatSO = new CharacterStatSO { name = "HeroFallbackStat", stat = BuiltInStats.CreateHeroStats().GetStat(Player.HeroId, 1) };
         return hero;
     }
 

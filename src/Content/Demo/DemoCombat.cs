@@ -18,8 +18,9 @@ namespace Arena.Content.Demo;
 
 /// <summary>
 /// The attack loop on its own: an enemy notices a hero standing on the right of the floor, walks up
-/// to it and runs its plain skill in reach, over and over. Every third blow sends the enemy back to
-/// its post so the approach shows again; a fallen hero stands up at full health.
+/// to it and stands in reach running its plain skill, which deals no damage. A hit that does reach
+/// the hero flashes its marker, every third sends the enemy back to its post so the approach shows
+/// again, and a fallen hero stands up at full health.
 /// </summary>
 public static class DemoCombat
 {

@@ -76,6 +76,8 @@ internal static class ParticleLook
         ps.loop = loop;
         ps.shape = ParticleShape.Point;
         ps.emissionRate = rate;
+        // A first handful at once, so the glow shows from its first frame.
+        ps.bursts.Add(new ParticleBurst(0f, Math.Max(1, (int)(rate * lifetime * 0.5f))));
         ps.startSpeed = new ParticleRange(0.05f, 0.25f);
         ps.startLifetime = new ParticleRange(lifetime * 0.7f, lifetime);
         ps.startSize = new ParticleRange(size * 0.7f, size);

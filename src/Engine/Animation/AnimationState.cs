@@ -8,7 +8,7 @@ namespace Arena.Engine.Animation;
 public sealed class AnimationState
 {
     internal const string EmptyAnimationName = "<empty>";
-    /// <summary>Lets a hand-over that lands on the end of an animation count as reaching it despite rounding.</summary>
+    /// <summary>Lets a playhead that lands on a key or the end of an animation count as reaching it despite rounding.</summary>
     const float EndTolerance = 1e-5f;
     static readonly Animation EmptyAnimation = new(EmptyAnimationName, 0f, [], []);
 
@@ -259,7 +259,7 @@ public sealed class AnimationState
                 entry.NextEventIndex = 0;
                 local = MathF.Max(0f, local - duration);
             }
-            FireBefore(entry, events, local);
+            FireReached(entry, events, local);
             entry.AnimationTime = local;
             return;
         }
@@ -272,14 +272,15 @@ public sealed class AnimationState
             Queue(Kind.Complete, entry);
             return;
         }
-        FireBefore(entry, events, local);
+        FireReached(entry, events, local);
         entry.AnimationTime = local;
     }
 
-    void FireBefore(TrackEntry entry, IReadOnlyList<Event> events, float time)
+    /// <summary>Keys up to and including the playhead fire now: a key the playhead lands on belongs to this update.</summary>
+    void FireReached(TrackEntry entry, IReadOnlyList<Event> events, float time)
     {
         int i = entry.NextEventIndex;
-        for (; i < events.Count && events[i].Time < time; i++) Queue(Kind.Event, entry, events[i]);
+        for (; i < events.Count && events[i].Time <= time + EndTolerance; i++) Queue(Kind.Event, entry, events[i]);
         entry.NextEventIndex = i;
     }
 

@@ -9,7 +9,7 @@ public delegate void TrackEntryEventDelegate(TrackEntry entry, Event e);
 /// <see cref="Start"/> when it begins to play, <see cref="Interrupt"/> when another entry takes over
 /// with a mix (it keeps fading out), <see cref="End"/> when it leaves the track for good (after that,
 /// nothing), <see cref="Complete"/> at the end of every loop (once for a non-looping entry, which then
-/// holds its last pose and stays current), and <see cref="Event"/> for every event key the playhead passes.
+/// holds its last pose and stays current), and <see cref="Event"/> for every event key the playhead reaches.
 /// </summary>
 public sealed class TrackEntry
 {

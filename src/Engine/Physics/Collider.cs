@@ -77,9 +77,6 @@ public abstract class Collider : Component
 
     internal abstract WorldShape BuildShape(in Matrix4x4 world, Quaternion rotation, Vector3 scale);
 
-    /// <summary>Live: enabled, shown and not destroyed.</summary>
-    internal bool IsLive => enableCalled && !destroyed && gameObjectOrNull is { destroyed: false };
-
     Rigidbody? ResolveBody()
     {
         for (var t = gameObjectOrNull?.transform; t != null; t = t.parent)

@@ -65,8 +65,6 @@ public sealed class Rigidbody : Component
         set => velocityValue = value;
     }
 
-    internal bool IsLive => enableCalled && !destroyed && gameObjectOrNull is { destroyed: false };
-
     /// <summary>Zeroes the components of <paramref name="v"/> along frozen position axes.</summary>
     internal Vector3 Free(Vector3 v)
     {

@@ -20,6 +20,9 @@ public abstract class Component
 
     internal GameObject? gameObjectOrNull => owner;
 
+    /// <summary>Live for the systems that walk components (physics): enabled, shown and not destroyed.</summary>
+    internal bool IsLive => enableCalled && !destroyed && owner is { destroyed: false };
+
     public GameObject gameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
     public Transform transform => gameObject.transform;
     public string name { get => gameObject.name; set => gameObject.name = value; }

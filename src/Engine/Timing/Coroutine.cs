@@ -10,7 +10,8 @@ public sealed class Coroutine
     internal readonly Behaviour? Owner;
     internal readonly Stack<IEnumerator> Stack = new(2);
     internal WaitKind Wait;
-    internal double ResumeAt;
+    internal double WaitStart;
+    internal double WaitSeconds;
     internal long YieldFrame;
     internal Func<bool>? Predicate;
     internal Coroutine? WaitingFor;
@@ -41,8 +42,6 @@ internal sealed class CoroutineScheduler
     Coroutine[] snapshot = new Coroutine[16];
 
     public CoroutineScheduler(GameLoop loop) => this.loop = loop;
-
-    public int Count => running.Count;
 
     public Coroutine Start(Behaviour owner, IEnumerator routine)
     {
@@ -76,7 +75,10 @@ internal sealed class CoroutineScheduler
         {
             var c = snapshot[i];
             snapshot[i] = null!;
-            if (!c.isDone && IsDue(c)) Step(c);
+            if (c.isDone) continue;
+            // Destroyed this frame: the owner leaves at the end of it, its sequences already now.
+            if (c.Owner != null && !c.Owner.IsAlive()) c.Stop();
+            else if (IsDue(c)) Step(c);
         }
         running.RemoveAll(c => c.isDone);
     }
@@ -88,7 +90,7 @@ internal sealed class CoroutineScheduler
         return c.Wait switch
         {
             Coroutine.WaitKind.NextFrame => true,
-            Coroutine.WaitKind.Seconds => clock.Time >= c.ResumeAt - 1e-9,
+            Coroutine.WaitKind.Seconds => clock.HasElapsed(c.WaitStart, c.WaitSeconds),
             Coroutine.WaitKind.Until => Test(c, true),
             Coroutine.WaitKind.While => Test(c, false),
             Coroutine.WaitKind.Coroutine => c.WaitingFor!.isDone,
@@ -111,11 +113,23 @@ internal sealed class CoroutineScheduler
         }
     }
 
-    /// <summary>Advances a sequence up to its next wait (nested sequences run inline).</summary>
+    /// <summary>
+    /// Advances a sequence up to its next wait. Nested sequences run inline; one that ends without
+    /// having waited hands its parent on to the next frame, so a parent that keeps yielding such
+    /// sequences takes one round a frame instead of spinning here. A sequence whose owner was
+    /// destroyed takes no further step, even before the end of the frame removes the owner.
+    /// </summary>
     void Step(Coroutine c)
     {
+        // Enumerators at or below this depth were already on the stack, so they have waited before.
+        int waitedDepth = c.Stack.Count;
         while (!c.isDone && c.Stack.Count > 0)
         {
+            if (c.Owner != null && !c.Owner.IsAlive())
+            {
+                c.Stop();
+                return;
+            }
             var top = c.Stack.Peek();
             bool moved;
             try
@@ -132,6 +146,12 @@ internal sealed class CoroutineScheduler
             if (!moved)
             {
                 c.Stack.Pop();
+                if (c.Stack.Count < waitedDepth) waitedDepth = c.Stack.Count;
+                else if (c.Stack.Count > 0)
+                {
+                    SetWait(c, null);
+                    return;
+                }
                 continue;
             }
             var y = top.Current;
@@ -154,7 +174,8 @@ internal sealed class CoroutineScheduler
         {
             case WaitForSeconds w when w.seconds > 0f:
                 c.Wait = Coroutine.WaitKind.Seconds;
-                c.ResumeAt = clock.Time + w.seconds;
+                c.WaitStart = clock.Time;
+                c.WaitSeconds = w.seconds;
                 break;
             case WaitUntil u:
                 c.Wait = Coroutine.WaitKind.Until;
@@ -171,6 +192,10 @@ internal sealed class CoroutineScheduler
             case Task task:
                 c.Wait = Coroutine.WaitKind.Task;
                 c.WaitingTask = task;
+                break;
+            case FrameWait wait:
+                c.Wait = Coroutine.WaitKind.Task;
+                c.WaitingTask = wait.AsTask();
                 break;
             default:
                 c.Wait = Coroutine.WaitKind.NextFrame;

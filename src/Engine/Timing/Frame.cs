@@ -4,7 +4,10 @@ namespace Arena.Engine.Timing;
 
 /// <summary>
 /// Async helpers on the frame loop. Continuations run on the loop's thread at step 7 of a
-/// frame. Delays count game time, so they stand still at time scale 0.
+/// frame (fixed-step waits right after their step). Delays count game time, so they stand still
+/// at time scale 0. Awaiting from another thread is safe: a wait asked for there (after
+/// <c>ConfigureAwait(false)</c>, inside <c>Task.Run</c>) is posted to the loop's thread, registered at
+/// its next async step, and resumes there; it is never lost.
 /// </summary>
 public static class Frame
 {
@@ -26,21 +29,25 @@ public static class Frame
     }
 
     /// <summary>Completes once <paramref name="milliseconds"/> of game time have passed, at a later frame.</summary>
-    public static Task Delay(int milliseconds, CancellationToken token = default) =>
+    public static FrameWait Delay(int milliseconds, CancellationToken token = default) =>
         GameLoop.Current.Waits.Add(WaitRegistry.Kind.Delay, Math.Max(0, milliseconds) / 1000.0, null, token);
 
-    public static Task Delay(TimeSpan span, CancellationToken token = default) => Delay((int)span.TotalMilliseconds, token);
+    public static FrameWait Delay(TimeSpan span, CancellationToken token = default) =>
+        GameLoop.Current.Waits.Add(WaitRegistry.Kind.Delay, Math.Max(0.0, span.TotalSeconds), null, token);
 
     /// <summary>Completes at the next frame.</summary>
-    public static Task NextFrame(CancellationToken token = default) =>
+    public static FrameWait NextFrame(CancellationToken token = default) =>
         GameLoop.Current.Waits.Add(WaitRegistry.Kind.NextFrame, 0, null, token);
 
-    /// <summary>Completes right after the next fixed step (never while time scale is 0).</summary>
-    public static Task NextFixedStep(CancellationToken token = default) =>
+    /// <summary>
+    /// Completes right after the next fixed step to begin (never while time scale is 0): awaited inside
+    /// a fixed hook, that is the step after the current one.
+    /// </summary>
+    public static FrameWait NextFixedStep(CancellationToken token = default) =>
         GameLoop.Current.Waits.Add(WaitRegistry.Kind.FixedStep, 0, null, token);
 
     /// <summary>Completes at the first following frame on which the condition holds.</summary>
-    public static Task WaitUntil(Func<bool> predicate, CancellationToken token = default)
+    public static FrameWait WaitUntil(Func<bool> predicate, CancellationToken token = default)
     {
         ArgumentNullException.ThrowIfNull(predicate);
         return GameLoop.Current.Waits.Add(WaitRegistry.Kind.Until, 0, predicate, token);
@@ -91,7 +98,12 @@ public static class Frame
     public static Task WhenAllFailFast(params Task[] tasks) =>
         WhenAllFailFast(Array.ConvertAll(tasks, static async t => { await t; return true; }));
 
-    /// <summary>Lets a task run on; a failure reaches <see cref="UnobservedFailure"/>, a cancellation stays quiet.</summary>
+    /// <summary>
+    /// Lets a task run on; a failure reaches <see cref="UnobservedFailure"/>. A cancellation is quiet
+    /// when it came from the task's own token (one that was cancelled); an
+    /// <see cref="OperationCanceledException"/> the task failed with, or one raised with no cancelled
+    /// token behind it (a time-out in disguise), is a failure and is reported.
+    /// </summary>
     public static void Forget(this Task task)
     {
         if (task.IsCompleted)
@@ -106,99 +118,23 @@ public static class Frame
     {
         if (t.IsFaulted)
         {
-            var e = t.Exception!.InnerExceptions.Count == 1 ? t.Exception.InnerException! : t.Exception;
-            if (e is OperationCanceledException) return;
-            ReportUnobserved(e);
+            ReportUnobserved(t.Exception!.InnerExceptions.Count == 1 ? t.Exception.InnerException! : t.Exception);
         }
-    }
-}
-
-/// <summary>The loop's pending frame waits (delays, next frame, fixed step, conditions).</summary>
-internal sealed class WaitRegistry
-{
-    internal enum Kind { Delay, NextFrame, FixedStep, Until }
-
-    sealed class Entry
-    {
-        public required TaskCompletionSource Source;
-        public Kind Kind;
-        public double Due;
-        public long Frame;
-        public Func<bool>? Predicate;
-        public CancellationTokenRegistration Registration;
-    }
-
-    readonly GameLoop loop;
-    readonly List<Entry> entries = new();
-    readonly List<Entry> ready = new();
-
-    public WaitRegistry(GameLoop loop) => this.loop = loop;
-
-    public Task Add(Kind kind, double seconds, Func<bool>? predicate, CancellationToken token)
-    {
-        if (token.IsCancellationRequested) return Task.FromCanceled(token);
-        var e = new Entry
+        else if (t.IsCanceled)
         {
-            Source = new TaskCompletionSource(),
-            Kind = kind,
-            Due = loop.Clock.Time + seconds,
-            Frame = loop.Clock.FrameCount,
-            Predicate = predicate,
-        };
-        if (token.CanBeCanceled)
-        {
-            e.Registration = token.Register(() => loop.Post(() =>
+            try
             {
-                if (entries.Remove(e)) e.Source.TrySetCanceled(token);
-            }));
+                t.GetAwaiter().GetResult();
+            }
+            catch (OperationCanceledException e) when (!e.CancellationToken.IsCancellationRequested)
+            {
+                ReportUnobserved(e);
+            }
+            catch (OperationCanceledException)
+            {
+                // Cancelled by its own token: the caller asked for it.
+            }
         }
-        entries.Add(e);
-        return e.Source.Task;
-    }
-
-    /// <summary>After a fixed step: completes the fixed-step waits.</summary>
-    public void AfterFixedStep() => Complete(e => e.Kind == Kind.FixedStep);
-
-    /// <summary>At the async step: completes delays, next-frame waits and met conditions.</summary>
-    public void FrameStep()
-    {
-        var clock = loop.Clock;
-        Complete(e => e.Kind switch
-        {
-            Kind.Delay => clock.FrameCount > e.Frame && clock.Time >= e.Due - 1e-9,
-            Kind.NextFrame => clock.FrameCount > e.Frame,
-            Kind.Until => clock.FrameCount > e.Frame && Test(e),
-            _ => false,
-        });
-    }
-
-    static bool Test(Entry e)
-    {
-        try
-        {
-            return e.Predicate!();
-        }
-        catch (Exception ex)
-        {
-            e.Source.TrySetException(ex);
-            return true;
-        }
-    }
-
-    void Complete(Predicate<Entry> isReady)
-    {
-        if (entries.Count == 0) return;
-        ready.Clear();
-        foreach (var e in entries)
-        {
-            if (isReady(e)) ready.Add(e);
-        }
-        foreach (var e in ready)
-        {
-            entries.Remove(e);
-            e.Registration.Dispose();
-            e.Source.TrySetResult();
-        }
-        ready.Clear();
     }
 }
+

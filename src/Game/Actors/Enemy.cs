@@ -18,9 +18,9 @@ public class Enemy : Character
     const int MaxGroundHits = 8;
 
     /// <summary>Keep-distance and flee radius in world units.</summary>
-    protected float safeRadius = 2f;
+    protected float safeRadius;
 
-    float repathRate = 0.3f;
+    float repathRate;
 
     public bool isBoss;
     public NavAgent? ai;

@@ -66,6 +66,7 @@ public class EnemySpawner : Behaviour
         {
             enemy = Make(index);
             if (enemy is null) return false;
+            if (holder.list.Count == 0) Check(enemy, index);
             holder.AddCharacter(enemy);
         }
         enemy._trans.position = at;
@@ -103,10 +104,23 @@ public class EnemySpawner : Behaviour
         GameObject made = GameObject.Instantiate(temps[index], incoming!.transform);
         made.SetActive(false);
         made.transform.SetParent(transform, false);
-        if (made.GetComponent<Character>() is { } enemy) return enemy;
-        Debug.LogError($"EnemySpawner '{name}': template {index} '{temps[index].name}' has no fighter; nothing is spawned.");
-        Destroy(made);
-        return null;
+        if (made.GetComponent<Character>() is not { } enemy)
+        {
+            Debug.LogError($"EnemySpawner '{name}': template {index} '{temps[index].name}' has no fighter; nothing is spawned.");
+            Destroy(made);
+            return null;
+        }
+        return enemy;
+    }
+
+    /// <summary>Names what a template's first enemy lacks, once per template; the enemy still comes in and does what it can.</summary>
+    void Check(Character enemy, int index)
+    {
+        string template = temps[index].name;
+        if (enemy.attackComponent?.attackHolder is null && enemy.attackComponent?.attackHolderTemplate is null)
+            Debug.LogError($"EnemySpawner: template {index} '{template}' has no attack holder; its enemies never attack.");
+        if (enemy.animControl?.anim is null)
+            Debug.LogError($"EnemySpawner: template {index} '{template}' has no skeleton; its enemies are not drawn.");
     }
 }
 

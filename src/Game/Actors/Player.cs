@@ -2,6 +2,7 @@ using System.Numerics;
 using Arena.Engine;
 using Arena.Engine.Scene;
 using Arena.Game.Data;
+using Arena.Game.Frame;
 using Debug = Arena.Engine.Logging.Debug;
 
 namespace Arena.Game.Actors;
@@ -38,7 +39,7 @@ public class Player : Character
     public override void Start()
     {
         Instance = this;
-        Application.targetFrameRate = 60;
+        Application.targetFrameRate = MasterControl.TargetFrameRate;
         SetUp(HeroStat());
     }
 

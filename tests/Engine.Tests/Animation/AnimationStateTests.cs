@@ -21,11 +21,25 @@ public class AnimationStateTests
 
     [Theory]
     [InlineData(0.1f, 1, new[] { "start:walk", "event:walk:step:left" })]
-    [InlineData(0.25f, 4, new[] { "start:walk", "event:walk:step:left", "event:walk:step:right", "complete:walk" })]
+    [InlineData(0.25f, 4, new[] { "start:walk", "event:walk:step:left", "event:walk:step:right", "complete:walk", "event:walk:step:left" })]
     [InlineData(1.3f, 2, new[] { "start:walk", "event:walk:step:left", "event:walk:step:right", "complete:walk", "event:walk:step:left", "event:walk:step:right", "complete:walk", "event:walk:step:left", "event:walk:step:right" })]
     public void A_looping_entry_fires_every_crossed_key_once_per_loop(float delta, int updates, string[] expected)
     {
         rec.Watch(state.SetAnimation(0, "walk", true));
+        for (int i = 0; i < updates; i++) state.Update(delta);
+        Assert.Equal(expected, rec.Calls);
+    }
+
+    [Theory]
+    [InlineData("walk", true, 0.5f, 1, new[] { "start:walk", "event:walk:step:left", "event:walk:step:right" })]
+    [InlineData("walk", true, 0.25f, 2, new[] { "start:walk", "event:walk:step:left", "event:walk:step:right" })]
+    [InlineData("walk", true, 0.5f, 2, new[] { "start:walk", "event:walk:step:left", "event:walk:step:right", "complete:walk", "event:walk:step:left" })]
+    [InlineData("walk", true, 1f, 1, new[] { "start:walk", "event:walk:step:left", "event:walk:step:right", "complete:walk", "event:walk:step:left" })]
+    [InlineData("attack", false, 0.25f, 1, new[] { "start:attack", "event:attack:attack_tracking:start" })]
+    [InlineData("attack", false, 0.125f, 2, new[] { "start:attack", "event:attack:attack_tracking:start" })]
+    public void A_key_the_playhead_lands_on_fires_in_that_update(string animation, bool loop, float delta, int updates, string[] expected)
+    {
+        rec.Watch(state.SetAnimation(0, animation, loop));
         for (int i = 0; i < updates; i++) state.Update(delta);
         Assert.Equal(expected, rec.Calls);
     }

@@ -6,11 +6,14 @@ namespace Arena.Engine.Tests.Timing;
 
 public class CoroutineTests
 {
-    sealed class Runner : Behaviour
+    class Runner : Behaviour
     {
         public int Calls;
         public void Ping() => Calls++;
+        void Hidden() => Calls += 10;
     }
+
+    sealed class DerivedRunner : Runner { }
 
     static Runner MakeRunner(out HeadlessHost host)
     {
@@ -133,5 +136,83 @@ public class CoroutineTests
         gate = true;
         host.Step();
         Assert.Equal(["outer", "inner", "inner-done", "outer-done"], log);
+    }
+
+    public static TheoryData<bool> NestedForms => new() { false, true };
+
+    [Theory]
+    [MemberData(nameof(NestedForms))]
+    public void ParentYieldingInstantNestedSequencesGoesOnOncePerFrame(bool throughStartCoroutine)
+    {
+        var r = MakeRunner(out var host);
+        using var _ = host;
+        int rounds = 0;
+        IEnumerator Instant() { yield break; }
+        IEnumerator Parent()
+        {
+            // Bounded so a regression fails the test instead of hanging it.
+            while (rounds < 100)
+            {
+                rounds++;
+                yield return throughStartCoroutine ? r.StartCoroutine(Instant()) : Instant();
+            }
+        }
+
+        r.StartCoroutine(Parent());
+        Assert.Equal(1, rounds);
+        host.Step(3);
+        Assert.Equal(4, rounds);
+    }
+
+    [Fact]
+    public void SequenceOfAnOwnerDestroyedThisFrameRunsNoFurtherStep()
+    {
+        var r = MakeRunner(out var host);
+        using var _ = host;
+        int steps = 0, tests = 0;
+        IEnumerator Seq() { while (true) { steps++; yield return null; } }
+        IEnumerator Gated() { yield return new WaitUntil(() => ++tests > 5); steps += 100; }
+        r.StartCoroutine(Seq());
+        r.StartCoroutine(Gated());
+        var killer = new GameObject("killer").AddComponent<Killer>();
+        killer.Target = r.gameObject;
+        host.Step();
+
+        Assert.Equal((1, 0), (steps, tests));
+        Assert.False(r.IsAlive());
+    }
+
+    sealed class Killer : Behaviour
+    {
+        public GameObject? Target;
+        public override void Start() => Destroy(Target);
+    }
+
+    [Fact]
+    public void InvokeFindsPrivateMethodsDeclaredInBaseClasses()
+    {
+        using var host = new HeadlessHost();
+        var r = new GameObject("derived").AddComponent<DerivedRunner>();
+        host.Step();
+
+        r.Invoke("Hidden", 0f);
+        host.Step();
+
+        Assert.Equal(10, r.Calls);
+    }
+
+    [Fact]
+    public void SequenceYieldingAFrameDelayResumesWhenItEnds()
+    {
+        var r = MakeRunner(out var host);
+        using var _ = host;
+        bool done = false;
+        IEnumerator Seq() { yield return Frame.Delay(100); done = true; }
+
+        r.StartCoroutine(Seq());
+        host.Step(5);
+        Assert.False(done);
+        host.Step(2);
+        Assert.True(done);
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using Arena.Engine.Logging;
 using Arena.Engine.Scene;
 using Arena.Engine.Timing;
 
@@ -126,5 +128,150 @@ public class FrameTaskTests : IDisposable
         Assert.False(wait.IsCompleted);
         host.Step();
         Assert.True(wait.IsCompletedSuccessfully);
+    }
+
+    sealed class FixedAwaiter : Behaviour
+    {
+        public int Steps;
+        public int ResumedAfter = -1;
+
+        public override void FixedUpdate()
+        {
+            Steps++;
+            if (Steps == 2) Resume().Forget();
+        }
+
+        async Task Resume()
+        {
+            await Frame.NextFixedStep();
+            ResumedAfter = Steps;
+        }
+    }
+
+    [Fact]
+    public void NextFixedStepAwaitedInsideAFixedHookResumesAfterTheNextStep()
+    {
+        using var host = new HeadlessHost(0.02f);
+        var a = new GameObject("a").AddComponent<FixedAwaiter>();
+        host.Step(5);
+
+        Assert.Equal(3, a.ResumedAfter);
+    }
+
+    /// <summary>Awaits a frame wait and counts the worker as parked once its continuation is handed over.</summary>
+    readonly struct Parked(FrameWait wait, StrongBox<int> inFlight) : ICriticalNotifyCompletion
+    {
+        public Parked GetAwaiter() => this;
+        public bool IsCompleted => false;
+        public void GetResult() => wait.GetAwaiter().GetResult();
+        public void OnCompleted(Action continuation) => UnsafeOnCompleted(continuation);
+
+        public void UnsafeOnCompleted(Action continuation)
+        {
+            wait.GetAwaiter().UnsafeOnCompleted(continuation);
+            Interlocked.Decrement(ref inFlight.Value);
+        }
+    }
+
+    [Fact]
+    public void WaitsRegisteredFromOtherThreadsAllCompleteOnTheLoopThread()
+    {
+        using var host = new HeadlessHost();
+        host.Step();
+        const int Workers = 200, Rounds = 10;
+        int loopThread = Environment.CurrentManagedThreadId;
+        int offLoop = 0;
+        var inFlight = new StrongBox<int>(Workers);
+        async Task Worker(int i)
+        {
+            for (int round = 0; round < Rounds; round++)
+            {
+                await Task.Run(static () => { }).ConfigureAwait(false);
+                var wait = round % 2 == 0 ? Frame.NextFrame() : Frame.Delay(10 + i % 3);
+                await new Parked(wait, inFlight);
+                if (Environment.CurrentManagedThreadId != loopThread) Interlocked.Increment(ref offLoop);
+                if (round + 1 < Rounds) Interlocked.Increment(ref inFlight.Value);
+            }
+        }
+        using var capture = new LogCapture();
+        var all = Task.WhenAll(Enumerable.Range(0, Workers).Select(Worker));
+
+        for (int frame = 0; frame < 10 * Rounds && !all.IsCompleted; frame++)
+        {
+            // The loop ticks only once every worker is parked on its wait, so each round's waits are
+            // all registered from pool threads at the same time and none depends on a tick's timing.
+            Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref inFlight.Value) == 0, TimeSpan.FromSeconds(30)));
+            host.Step();
+        }
+
+        Assert.True(all.IsCompletedSuccessfully);
+        Assert.Equal(0, offLoop);
+        Assert.Empty(capture.Errors);
+    }
+
+    public static TheoryData<string, bool> ForgottenCancellations => new()
+    {
+        { "own token", false },
+        { "linked token", false },
+        { "other token, faulted", true },
+        { "nobody cancelled", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForgottenCancellations))]
+    public void ForgetLogsCancellationsThatAreNotTheTasksOwn(string kind, bool reported)
+    {
+        using var host = new HeadlessHost();
+        var seen = new List<Exception>();
+        Frame.UnobservedFailure = seen.Add;
+        using var own = new CancellationTokenSource();
+        using var other = new CancellationTokenSource();
+        other.Cancel();
+        async Task Own() => await Frame.Delay(1000, own.Token);
+        async Task Linked()
+        {
+            using var linked = CancellationTokenSource.CreateLinkedTokenSource(own.Token);
+            await Frame.Delay(1000, linked.Token);
+        }
+        async Task Nobody() { await Frame.NextFrame(); throw new OperationCanceledException("gave up"); }
+        var task = kind switch
+        {
+            "own token" => Own(),
+            "linked token" => Linked(),
+            "other token, faulted" => Task.FromException(new OperationCanceledException(other.Token)),
+            _ => Nobody(),
+        };
+
+        task.Forget();
+        host.Step();
+        own.Cancel();
+        host.Step(2);
+
+        Assert.True(task.IsCompleted);
+        Assert.Equal(reported ? 1 : 0, seen.Count);
+    }
+
+    [Fact]
+    public void ALateCancellationOfAnEndedWaitLeavesTheWaitReusingItsSlotAlone()
+    {
+        using var host = new HeadlessHost();
+        using var cts = new CancellationTokenSource();
+        var log = new List<string>();
+        async Task Flow()
+        {
+            await Frame.NextFrame(cts.Token);
+            log.Add("first");
+            await Frame.NextFrame();
+            log.Add("second");
+        }
+        host.Step();
+        var flow = Flow();
+        // Cancels during the next frame's async step: the cancellation lands a frame after the wait
+        // ended and its pooled slot went to the following wait.
+        host.Loop.Post(cts.Cancel);
+        host.Step(2);
+
+        Assert.Equal(["first", "second"], log);
+        Assert.True(flow.IsCompletedSuccessfully);
     }
 }

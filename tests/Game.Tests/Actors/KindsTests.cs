@@ -204,3 +204,34 @@ public class KindsTests
         Assert.False(minion.gameObject.activeSelf);
     }
 }
+
+public class HeroWeaponTests
+{
+    static readonly SkeletonDataAsset Bow = SkeletonDataAsset.FromData(FighterFixture.Skeleton);
+    static readonly SkeletonDataAsset Hammer = SkeletonDataAsset.FromData(FighterFixture.Skeleton);
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void TheHerosWeaponSkeletonComesFromTheGameData(int weaponId, bool found)
+    {
+        using var world = new FighterFixture();
+        var manager = new GameObject("SheetDataManager").AddComponent<SheetDataManager>();
+        manager.gameData = new GameDataConfigSO { weaponDataSO = new WeaponDataSO { weapSkeletonDatas = [Bow, Hammer] } };
+        Player hero = FighterFixture.Fighter<Player>("Hero");
+        var control = hero.gameObject.AddComponent<AnimControlPlayer>();
+        control.weapAnim = new GameObject("Weapon").AddComponent<SkeletonAnimation>();
+        control.weapAnim.skeletonDataAsset = Bow;
+        control.weapAnim.Initialize(true);
+        control.weapAnim.AnimationState.SetAnimation(0, "fight_start", false);
+        hero.currentWeaponID = weaponId;
+        world.Host.Step();
+
+        using var log = new LogCapture();
+        control.SetUp();
+        Assert.Same(found ? Hammer : Bow, control.weapAnim.skeletonDataAsset);
+        Assert.Equal(found ? 0 : 1, log.Errors.Count);
+        string? playing = control.weapAnim.AnimationState.GetCurrent(0)?.Animation.Name;
+        Assert.Equal(found, playing is null || playing != "fight_start");
+    }
+}

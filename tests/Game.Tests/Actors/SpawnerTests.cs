@@ -94,3 +94,27 @@ public class SpawnerTests
         Assert.Equal(1, melee.level);
     }
 }
+
+public class SpawnerBadTemplateTests
+{
+    [Fact]
+    public void ABareTemplateWithoutABarSpawnerLogsWhatItLacksAndKeepsRunning()
+    {
+        using var host = new Arena.Engine.HeadlessHost(FighterFixture.FrameTime);
+        var manager = new GameObject("SheetDataManager").AddComponent<SheetDataManager>();
+        manager.gameData = new GameDataConfigSO { enemyDataStatSO = BuiltInStats.CreateEnemyStats() };
+        var spawner = new GameObject("EnemySpawner").AddComponent<EnemySpawner>();
+        spawner.temps = [new Prefab("Bare", () => { var go = new GameObject("Bare"); go.AddComponent<Enemy>(); return go; })];
+        host.Step();
+
+        using var log = new LogCapture();
+        spawner.GetEnemy(0, 1, Vector3.Zero);
+        spawner.GetEnemy(0, 1, new Vector3(3, 0, 0));
+        host.Step(30);
+        Assert.Equal(2, spawner.pools[0].list.Count);
+        Assert.Equal(1, log.Errors.Count(e => e.Contains("no attack holder")));
+        Assert.Equal(1, log.Errors.Count(e => e.Contains("no skeleton")));
+        Assert.Equal(2, log.Errors.Count(e => e.Contains("no health bar spawner")));
+        Assert.DoesNotContain(log.Errors, e => e.Contains("Exception"));
+    }
+}
