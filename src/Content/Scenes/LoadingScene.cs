@@ -1,4 +1,5 @@
 using Arena.Content.Data;
+using Arena.Content.Effects;
 using Arena.Engine.Scene;
 using Arena.Game.Data;
 using Arena.Game.Frame;
@@ -7,7 +8,7 @@ namespace Arena.Content.Scenes;
 
 /// <summary>
 /// The first scene: it holds the managers that live for the whole run (the master control and the
-/// game-data manager, which serves the built-in tables and is ready at once) and opens the arena.
+/// game-data manager, which serves the built-in tables and is ready at once, and the effect manager) and opens the arena.
 /// </summary>
 public static class LoadingScene
 {
@@ -24,6 +25,8 @@ public static class LoadingScene
         var data = new GameObject("SheetDataManager").AddComponent<SheetDataManager>();
         data.gameData = BuiltInGameData.CreateConfig();
         data.isReady = true;
+
+        GameObject.Instantiate(EffectTemplates.ManagerPrefab);
 
         new GameObject("ArenaOpener").AddComponent<ArenaOpener>();
     }
