@@ -66,7 +66,7 @@ public sealed class BuiltInActions
         attackName = "attack",
         range = HeroSightRange,
         timeRest = 0.3f,
-        listHits = [new ComboHit(150, speed: 22)],
+        listHits = [new ComboHit(150, speed: 16)],
         effects = [AttackEffects.Bow()],
     };
 

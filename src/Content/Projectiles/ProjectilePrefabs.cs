@@ -51,10 +51,10 @@ public static class ProjectilePrefabs
     {
         var go = Root("PlayerArrow", ArrowRadius);
         go.AddComponent<PlayerArrow>();
-        Body(go, ShapeKind.Box, new Vector3(0.7f, 0.06f, 0.06f), Shaft);
-        var head = Child(go, "Head", new Vector3(0.36f, 0f, 0f));
-        Body(head, ShapeKind.Box, new Vector3(0.14f, 0.12f, 0.12f), Head);
-        Trail(go, ArrowTrail, 0.09f);
+        Body(go, ShapeKind.Box, new Vector3(1f, 0.09f, 0.09f), Shaft);
+        var head = Child(go, "Head", new Vector3(0.52f, 0f, 0f));
+        Body(head, ShapeKind.Box, new Vector3(0.2f, 0.18f, 0.18f), Head);
+        Trail(go, ArrowTrail, 0.16f);
         return go;
     }
 
@@ -93,7 +93,7 @@ public static class ProjectilePrefabs
     /// <summary>A short glow left behind in the world while the shot flies; it plays whenever it is shown.</summary>
     static ParticleSystem Trail(GameObject go, Color color, float size)
     {
-        var trail = ParticleLook.System(go, "Trail").Glow(1f, rate: 50f, lifetime: 0.25f, size: size, color, loop: true);
+        var trail = ParticleLook.System(go, "Trail").Glow(1f, rate: 60f, lifetime: 0.35f, size: size, color, loop: true);
         trail.playOnAwake = true;
         return trail;
     }

@@ -28,8 +28,6 @@ public class BaseAmmo : Projectile
     /// <summary>Played at every contact with the target tag.</summary>
     public ParticleSystem? hitPar;
 
-    public string TargetTag => tag;
-
     public void SetUp(Vector3 fromPos, Character characterSource, ComboHit? hit)
     {
         this.hit = hit;
@@ -74,8 +72,10 @@ public class BaseAmmo : Projectile
         Deactive();
     }
 
+    /// <summary>A bullet already free stays as it is, so it is never listed twice.</summary>
     public override void Deactive()
     {
+        if (isDeactive) return;
         if (PoolingManager.Instance.IsAlive()) PoolingManager.Instance!.listBaseAmmos.Add(this);
         if (normalPar != null) normalPar.gameObject.SetActive(false);
         isDeactive = true;

@@ -7,6 +7,7 @@ public class ShootSoulAmmo : Projectile
 {
     public override void Deactive()
     {
+        if (isDeactive) return;
         if (PoolingManager.Instance.IsAlive()) PoolingManager.Instance!.soulAmmos.Add(this);
         base.Deactive();
     }
@@ -17,6 +18,7 @@ public class AirSoulAmmo : Projectile
 {
     public override void Deactive()
     {
+        if (isDeactive) return;
         if (PoolingManager.Instance.IsAlive()) PoolingManager.Instance!.airSoulAmmos.Add(this);
         base.Deactive();
     }
@@ -27,6 +29,7 @@ public class SummonSoulBomb : Projectile
 {
     public override void Deactive()
     {
+        if (isDeactive) return;
         if (PoolingManager.Instance.IsAlive()) PoolingManager.Instance!.listSummonSoulBombs.Add(this);
         base.Deactive();
     }

@@ -65,8 +65,10 @@ public class PlayerArrow : Projectile
         Deactive();
     }
 
+    /// <summary>Returns, shows the hit spark and hides; a shot already free stays as it is, so it is never listed twice.</summary>
     public override void Deactive()
     {
+        if (isDeactive) return;
         ReturnToList();
         if (EffectManager.Instance.IsAlive())
             EffectManager.Instance!.GetCombatEffects(EffectCombatName.ArrowHitFX)?.Active(transform.position);
@@ -76,6 +78,7 @@ public class PlayerArrow : Projectile
     /// <summary>A lost arrow returns without its hit spark.</summary>
     protected override void Lost()
     {
+        if (isDeactive) return;
         ReturnToList();
         base.Deactive();
     }

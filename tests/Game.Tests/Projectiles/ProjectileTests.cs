@@ -52,7 +52,7 @@ public class ProjectileTests
     }
 
     [Fact]
-    public void AReturnedShotIgnoresEveryContact()
+    public void AReturnedShotIgnoresEveryContactAndIsListedOnce()
     {
         using var world = new ShotWorld();
         RecordingFighter enemy = ShotWorld.Enemy(new Vector3(30f, 0f, 0f));
@@ -62,6 +62,7 @@ public class ProjectileTests
 
         arrow.OnTriggerEnter(hitBox);
         arrow.OnTriggerEnter(ShotWorld.Wall(10f).GetComponent<Collider>()!);
+        arrow.Deactive();
 
         Assert.Empty(enemy.Hits);
         Assert.Same(arrow, Assert.Single(world.Pool.playerArrows));
