@@ -115,7 +115,7 @@ public sealed class BuiltInActions
     /// <summary>The boss's holder; its skills are kinds that come with the boss's skill set.</summary>
     public AttackHolderSoulCollector CreateBossHolder() => new() { name = "SoulCollectorHolder", maxRange = BossSightRange };
 
-    /// <summary>The arena hero's holder: no attacks yet (the bow and hammer are their own kinds), only the stance near enemies.</summary>
+    /// <summary>A hero holder without attacks: the hero only takes its stance near enemies and never strikes.</summary>
     public AttackHolderPlayer CreateHeroStanceHolder() => new() { name = "HeroStanceHolder", maxRange = HeroSightRange };
 
     public AttackHolderBase CreateMeleeHolder() => Hero(new AttackHolderBase { name = "MeleeHolder" }, HeroMelee, 5f);

@@ -125,6 +125,26 @@ public class NormalAttackTests
     }
 
     [Fact]
+    public void TheHammerShowsItsSlamAtItsOwnSkeletonsHitEvent()
+    {
+        using var world = new ShotWorld();
+        SkeletonAnimation weapon = ((AnimControlPlayer)world.Hero.animControl!).weapAnim!;
+        weapon.skeletonDataAsset = FighterPrefabs.HammerSkeleton;
+        weapon.Initialize(true);
+        var hammer = (NormalAttackHammer)world.Actions.HeroHammer.InitNew(world.Hero, 0);
+        world.Hero.attackComponent!.target = ShotWorld.Enemy(new Vector3(-3f, 0f, 0f));
+        var slam = hammer.selectedEffect!.pars[NormalAttackFXSO.BurstEntry]!;
+
+        hammer.Action(world.Hero, null);
+        Assert.True(world.RunUntil(() => slam.isPlaying, 60));
+
+        // The slam comes at the swing's event (0.4 s), at the hero, facing the weapon's way.
+        Assert.InRange(WeaponEntry(world.Hero)!.TrackTime, 0.4f, 0.4f + Frame + 1e-4f);
+        Assert.Equal(world.Hero.transform.position, slam.transform.position);
+        Assert.Equal(0f, Turn(slam.transform.eulerAngles.Y, 180f), 2);
+    }
+
+    [Fact]
     public void AMeleeRayStrikesEveryFighterInLineButTheAttacker()
     {
         using var world = new ShotWorld();
