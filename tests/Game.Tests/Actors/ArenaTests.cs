@@ -10,6 +10,7 @@ using Arena.Game.Data;
 using Arena.Game.Combat;
 using Arena.Game.Frame;
 using Arena.Game.Projectiles;
+using Arena.Game.Tests.Frame;
 using Arena.Game.UI;
 
 namespace Arena.Game.Tests.Actors;
@@ -28,9 +29,10 @@ public class ArenaTests
     public void TheArenaOpensAndEachKindBehavesAsItsOwn(int seed)
     {
         Arena.Engine.Maths.Random.InitState(seed);
+        using var data = new TempDataDir();
         using var log = new LogCapture();
         using var host = new HeadlessHost(GameScenes.BuildList);
-        host.Step(3);
+        GameStart.OpenArena(host);
         Assert.Equal(InGameUtility.HOME_SCENE, SceneManager.GetActiveScene().name);
         Assert.True(SheetDataManager.Instance!.isReady);
         Assert.Equal((BuiltInStats.BossId, 1), (MasterControl.Instance!.idSpawn, MasterControl.Instance.levelSpawn));
@@ -91,9 +93,10 @@ public class ArenaTests
     [Fact]
     public void TheKeysSteerTheArenaHeroWithItsStanceLedRunAndIdle()
     {
+        using var data = new TempDataDir();
         using var host = new HeadlessHost(GameScenes.BuildList);
         var input = Arena.Engine.Input.ScriptedInput.For(host.Loop);
-        host.Step(3);
+        GameStart.OpenArena(host);
         Player hero = Player.Instance!;
         foreach (var pool in EnemySpawner.Instance!.pools.Values)
             foreach (Character c in pool.list) c.OnDead();
