@@ -169,7 +169,7 @@ public sealed class EffecterTests : IDisposable
         holder.transform.position = new Vector3(10, 0, 0);
         var effect = EffectFixture.Effect();
         effect.SetParentNew(holder.transform);
-        Assert.Equal(Vector3.Zero, effect.transform.localPosition - new Vector3(-10, 0, 0));
+        Assert.Equal(new Vector3(-10, 0, 0), effect.transform.localPosition);
 
         effect.ActiveLocalPos(new Vector3(1, 0, 0), new Vector3(2, 2, 2), new Vector3(0, 90, 0));
         Assert.Equal(new Vector3(11, 0, 0), effect.transform.position);
