@@ -1,6 +1,7 @@
 using System.Numerics;
 using Arena.Content.Actors;
 using Arena.Content.Hud;
+using Arena.Content.Projectiles;
 using Arena.Engine.Maths;
 using Arena.Engine.Physics;
 using Arena.Engine.Rendering;
@@ -33,6 +34,9 @@ public static class ArenaScene
     /// </summary>
     public static readonly Vector2 SpawnRadii = new(11f, 7.5f);
 
+    /// <summary>Shots that leave this box around the arena are lost and return to their free lists.</summary>
+    public static readonly Bounds FlightBounds = new(new Vector3(0f, 10f, 0f), new Vector3(FloorSize.X + 10f, 40f, FloorSize.Y + 10f));
+
     public static void Build()
     {
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
@@ -52,6 +56,8 @@ public static class ArenaScene
         var mapData = map.AddComponent<MapData>();
         mapData.size = FloorSize;
         map.AddComponent<MapController>().map = mapData;
+
+        BossProjectilePrefabs.Fill(ProjectilePrefabs.Manager(FlightBounds));
 
         var spawner = new GameObject("EnemySpawner").AddComponent<EnemySpawner>();
         spawner.temps = ArenaFighters.Templates;
