@@ -1,4 +1,5 @@
 using Arena.Content.Data;
+using Arena.Content.Effects;
 using Arena.Engine.Scene;
 using Arena.Game.Data;
 using Arena.Game.Frame;
@@ -24,6 +25,8 @@ public static class LoadingScene
         var data = new GameObject("SheetDataManager").AddComponent<SheetDataManager>();
         data.gameData = BuiltInGameData.CreateConfig();
         data.isReady = true;
+
+        GameObject.Instantiate(EffectTemplates.ManagerPrefab);
 
         new GameObject("ArenaOpener").AddComponent<ArenaOpener>();
     }
