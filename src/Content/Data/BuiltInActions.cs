@@ -1,3 +1,4 @@
+using Arena.Content.Effects;
 using Arena.Game.Actions;
 using Arena.Game.Combat;
 using Arena.Game.Data;
@@ -63,12 +64,54 @@ public sealed class BuiltInActions
 
     public EnemyAttackTest HeroTestAttack { get; } = new() { name = "HeroTestAttack", range = 3f };
 
+    /// <summary>A sword cut along a ray; its copies reach 5 whatever the sheet says.</summary>
+    public NormalAttackMelee HeroMelee { get; } = new()
+    {
+        name = "HeroMelee",
+        range = 2.5f,
+        timePreAttack = 0.3f,
+        timeRest = 0.35f,
+        listhits = [new ComboHit(120)],
+        effects = [AttackEffects.Melee()],
+    };
+
+    /// <summary>The hammer's swing on the hammer skeleton ("attack"), with the body's "attack/hammer/action"; it shows its slam and deals nothing.</summary>
+    public NormalAttackHammer HeroHammer { get; } = new()
+    {
+        name = "HeroHammer",
+        attackName = "attack",
+        range = 3f,
+        effects = [AttackEffects.Hammer()],
+    };
+
+    /// <summary>The bow: the weapon skeleton's "attack" looses the arrow at its hit event.</summary>
+    public NormalAttackBow HeroBow { get; } = new()
+    {
+        name = "HeroBow",
+        attackName = "attack",
+        range = HeroSightRange,
+        timeRest = 0.3f,
+        listHits = [new ComboHit(150, speed: 22)],
+        effects = [AttackEffects.Bow()],
+    };
+
+    /// <summary>The gun: a quick charge, then a bullet at the hit's speed.</summary>
+    public NormalAttackRange HeroRange { get; } = new()
+    {
+        name = "HeroRange",
+        range = 7f,
+        timePreAttack = 0.25f,
+        timeRest = 0.35f,
+        listhits = [new ComboHit(80, speed: 30)],
+        effects = [AttackEffects.Gun()],
+    };
+
     /// <summary>Filled from the enemy action sheet: tab i fills entry i.</summary>
     public ActionScriptableObject[] EnemyActions =>
         [EnemySkill, EnemyBasicTestSkill, MinionTrigger, MinionSuicide, EnemyTestAttack, BossShootSoul, BossAirSoulBomb, BossSummonSoul];
 
     /// <summary>Filled from the hero action sheet: tab i fills entry i.</summary>
-    public ActionScriptableObject[] HeroActions => [HeroTestAttack];
+    public ActionScriptableObject[] HeroActions => [HeroTestAttack, HeroMelee, HeroHammer, HeroBow, HeroRange];
 
     public CharacterActionDataHolderSO CreateHolder() => new()
     {
@@ -110,6 +153,18 @@ public sealed class BuiltInActions
     /// <summary>The arena hero's holder: no attacks yet (the bow and hammer are their own kinds), only the stance near enemies.</summary>
     public AttackHolderPlayer CreateHeroStanceHolder() => new() { name = "HeroStanceHolder", maxRange = HeroSightRange };
 
+    public AttackHolderBase CreateMeleeHolder() => Hero(new AttackHolderBase { name = "MeleeHolder" }, HeroMelee, 5f);
+
+    public AttackHolderHammer CreateHammerHolder() => Hero(new AttackHolderHammer { name = "HammerHolder" }, HeroHammer, 5f);
+
+    /// <summary>The arena hero starts with this one.</summary>
+    public AttackHolderBow CreateBowHolder() => Hero(new AttackHolderBow { name = "BowHolder" }, HeroBow, HeroBow.range);
+
+    public AttackHolderPlayer CreateRangeHolder() => Hero(new AttackHolderPlayer { name = "RangeHolder" }, HeroRange, HeroRange.range);
+
+    /// <summary>The hero's four holders as the pause panel lists them: melee first, then hammer, bow and gun.</summary>
+    public AttackHolderScriptable[] CreateHeroHolders() => [CreateMeleeHolder(), CreateHammerHolder(), CreateBowHolder(), CreateRangeHolder()];
+
     /// <summary>A hero holder with the test attack.</summary>
     public AttackHolderPlayer CreateHeroHolder() => new()
     {
@@ -117,6 +172,15 @@ public sealed class BuiltInActions
         listAttacks = [HeroTestAttack],
         maxAttackRange = HeroTestAttack.range,
     };
+
+    /// <summary>A hero holder of one attack; it takes the stance at the hero's sight and attacks within <paramref name="reach"/>.</summary>
+    static T Hero<T>(T holder, NormalAttackScriptable attack, float reach) where T : AttackHolderPlayer
+    {
+        holder.listAttacks = [attack];
+        holder.maxRange = HeroSightRange;
+        holder.maxAttackRange = reach;
+        return holder;
+    }
 
     static AttackSkillScriptable Skill(string name, float range) => new() { name = name, animName = "attack", range = range };
 

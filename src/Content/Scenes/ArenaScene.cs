@@ -1,5 +1,6 @@
 using System.Numerics;
 using Arena.Content.Actors;
+using Arena.Content.Audio;
 using Arena.Content.Hud;
 using Arena.Content.Projectiles;
 using Arena.Engine.Maths;
@@ -34,8 +35,8 @@ public static class ArenaScene
     /// </summary>
     public static readonly Vector2 SpawnRadii = new(11f, 7.5f);
 
-    /// <summary>Shots that leave this box around the arena are lost and return to their free lists.</summary>
-    public static readonly Bounds FlightBounds = new(new Vector3(0f, 10f, 0f), new Vector3(FloorSize.X + 10f, 40f, FloorSize.Y + 10f));
+    /// <summary>The floor and walls with room to spare: a shot beyond this is lost.</summary>
+    public static Bounds FlightBounds => new(new Vector3(0f, 4f, 0f), new Vector3(FloorSize.X + 8f, 16f, FloorSize.Y + 8f));
 
     public static void Build()
     {
@@ -57,6 +58,7 @@ public static class ArenaScene
         mapData.size = FloorSize;
         map.AddComponent<MapController>().map = mapData;
 
+        GameObject.Instantiate(SoundTable.ManagerPrefab);
         BossProjectilePrefabs.Fill(ProjectilePrefabs.Manager(FlightBounds));
 
         var spawner = new GameObject("EnemySpawner").AddComponent<EnemySpawner>();

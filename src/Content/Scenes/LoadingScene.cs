@@ -8,7 +8,7 @@ namespace Arena.Content.Scenes;
 
 /// <summary>
 /// The first scene: it holds the managers that live for the whole run (the master control and the
-/// game-data manager, which serves the built-in tables and is ready at once) and opens the arena.
+/// game-data manager, which serves the built-in tables and is ready at once, and the effect manager) and opens the arena.
 /// </summary>
 public static class LoadingScene
 {

@@ -114,6 +114,9 @@ public class ActionLifecycleTests
         ActionScriptableObject[] actual = [.. filled.EnemyActions, .. filled.HeroActions];
         for (int i = 0; i < expected.Length; i++)
             Assert.Equal((expected[i].range, expected[i].rateAttack), (actual[i].range, actual[i].rateAttack));
+        foreach (var (b, f) in builtIn.HeroActions.Cast<NormalAttackScriptable>().Zip(filled.HeroActions.Cast<NormalAttackScriptable>()))
+            Assert.Equal(b.listHits?.Select(h => (h.damage, h.speed, h.listEffects.Count)) ?? [], f.listHits!.Select(h => (h.damage, h.speed, h.listEffects.Count)));
+        Assert.Equal(builtIn.HeroBow.timeRest, filled.HeroBow.timeRest);
         AttackSkillScriptable[] skills = [filled.EnemySkill, filled.EnemyBasicTestSkill, filled.MinionTrigger];
         Assert.All(skills, s => Assert.Equal((0f, 0), (s.coolDownTime, s.listHits!.Count)));
 
