@@ -24,6 +24,7 @@ var start = DataPaths.Start(options.DataDir);
 using var fileLog = start.Log;
 if (fileLog != null) Debug.AddSink(fileLog);
 if (start.Problem != null) Debug.LogError(start.Problem);
+if (fileLog == null) PlayerPrefs.KeepInMemory();
 Debug.Log($"Arena {Application.version} starting; data folder '{start.Root}'.");
 if (options.Screenshot != null && !DataPaths.CanWriteFile(options.Screenshot, out var screenshotProblem))
 {

@@ -50,6 +50,7 @@ public static class ArenaScene
         BuildFloor();
         BuildWalls();
 
+        GameObject.Instantiate(SoundTable.ManagerPrefab);
         new GameObject("HealthBarSpawner").AddComponent<HealthBarSpawner>().healthBarTemp = ArenaHud.HealthBarTemplate;
         ArenaHud.BuildHud();
 
@@ -58,7 +59,6 @@ public static class ArenaScene
         mapData.size = FloorSize;
         map.AddComponent<MapController>().map = mapData;
 
-        GameObject.Instantiate(SoundTable.ManagerPrefab);
         BossProjectilePrefabs.Fill(ProjectilePrefabs.Manager(FlightBounds));
 
         var spawner = new GameObject("EnemySpawner").AddComponent<EnemySpawner>();

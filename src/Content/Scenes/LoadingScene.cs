@@ -1,5 +1,6 @@
 using Arena.Content.Data;
 using Arena.Content.Effects;
+using Arena.Content.Remote;
 using Arena.Engine.Scene;
 using Arena.Game.Data;
 using Arena.Game.Frame;
@@ -8,7 +9,8 @@ namespace Arena.Content.Scenes;
 
 /// <summary>
 /// The first scene: it holds the managers that live for the whole run (the master control and the
-/// game-data manager, which serves the built-in tables and is ready at once, and the effect manager) and opens the arena.
+/// game-data manager, which serves the built-in tables and is ready at once, the effect manager and the
+/// outside services) and opens the arena.
 /// </summary>
 public static class LoadingScene
 {
@@ -26,7 +28,9 @@ public static class LoadingScene
         data.gameData = BuiltInGameData.CreateConfig();
         data.isReady = true;
 
+        // The effect pools live for the whole run; the outside services start here too.
         GameObject.Instantiate(EffectTemplates.ManagerPrefab);
+        OutsideServices.Build();
 
         new GameObject("ArenaOpener").AddComponent<ArenaOpener>();
     }

@@ -71,7 +71,7 @@ public static class DataPaths
             tempReason = e.Message;
         }
         root = temp ?? wanted;
-        return new DataFolderStart(root, null, $"Cannot use the data folder '{wanted}' ({reason}) nor a temporary one ({tempReason}); running without a log file.");
+        return new DataFolderStart(root, null, $"Cannot use the data folder '{wanted}' ({reason}) nor a temporary one ({tempReason}); running without a log file; settings last for this run only.");
     }
 
     /// <summary>The folder's log when the folder is usable; otherwise null and why.</summary>
