@@ -21,7 +21,7 @@ public static class BossProjectilePrefabs
     public const float AirSoulRadius = 0.35f;
     public const float BombRadius = 0.35f;
 
-    static readonly Color SoulBody = new(0.7f, 0.4f, 1f);
+    static readonly Color SoulBody = new(0.86f, 0.6f, 1f);
     static readonly Color SoulTrail = new(0.75f, 0.45f, 1f, 0.85f);
     static readonly Color AirSoulBody = new(0.55f, 0.85f, 1f);
     static readonly Color AirSoulTrail = new(0.6f, 0.9f, 1f, 0.8f);
@@ -56,8 +56,8 @@ public static class BossProjectilePrefabs
     {
         var go = Root("ShootSoulAmmo", SoulShotRadius);
         var ammo = go.AddComponent<ShootSoulAmmo>();
-        Body(go, 0.42f, SoulBody);
-        ammo.normalPar = Trail(go, SoulTrail, 0.16f);
+        Body(go, 0.6f, SoulBody);
+        ammo.normalPar = Trail(go, SoulTrail, 0.22f);
         return go;
     }
 
@@ -65,7 +65,7 @@ public static class BossProjectilePrefabs
     {
         var go = Root("AirSoulAmmo", AirSoulRadius);
         go.AddComponent<AirSoulAmmo>();
-        Body(go, 0.5f, AirSoulBody);
+        Body(go, 0.65f, AirSoulBody);
         Trail(go, AirSoulTrail, 0.18f);
         return go;
     }
@@ -74,7 +74,7 @@ public static class BossProjectilePrefabs
     {
         var go = Root("SummonSoulBomb", BombRadius);
         go.AddComponent<SummonSoulBomb>();
-        Body(go, 0.55f, BombBody);
+        Body(go, 0.65f, BombBody);
         Trail(go, BombTrail, 0.15f);
         return go;
     }

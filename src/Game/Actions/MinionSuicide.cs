@@ -32,7 +32,7 @@ public class MinionSuicide : AttackSkillScriptable
     public override void OnAttack()
     {
         if (minion is null) return;
-        EffectManager.Instance?.GetEnemyEffects(EffectEnemyName.MinionSuicideFX)?.Active(minion._trans.position, explosionRadius * 2f);
+        EnemyEffects.Take(EffectEnemyName.MinionSuicideFX)?.Active(minion._trans.position, explosionRadius * 2f);
         if (SkillMoves.FirstHit(this) is not { } hit) return;
         AreaBlast.HitHeroes(minion, minion._trans.position, explosionRadius, hit);
     }

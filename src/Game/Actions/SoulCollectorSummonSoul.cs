@@ -47,7 +47,7 @@ public class SoulCollectorSummonSoul : AttackSkillScriptable
         if (sc is null || sc.attackComponent is not { } ac) return;
         Vector3 from = (ac.attackTrans ?? sc.transform).position;
         Vector3 centre = sc._trans.position;
-        EffectManager.Instance?.GetEnemyEffects(EffectEnemyName.SummonSoulBigExplodeFX)?.Active(from, radius * 2f);
+        EnemyEffects.Take(EffectEnemyName.SummonSoulBigExplodeFX)?.Active(from, radius * 2f);
         if (numOfSum <= 0 || SkillMoves.FirstHit(this) is not { } first || SkillMoves.Pools(this) is not { } pools) return;
         for (int i = 0; i < numOfSum; i++)
         {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Arena.Engine.Scene;
 using Debug = Arena.Engine.Logging.Debug;
 
 namespace Arena.Game.Effects;
@@ -25,8 +24,7 @@ public readonly struct WarningMark
     /// <summary>Takes a <see cref="EffectEnemyName.WarningFX"/> and starts it at <paramref name="pos"/> with size <paramref name="size"/>; none without a manager or a particle warning.</summary>
     public static WarningMark Show(Vector3 pos, float size)
     {
-        if (!EffectManager.Instance.IsAlive()) return default;
-        EffectAbstract? found = EffectManager.Instance!.GetEnemyEffects(EffectEnemyName.WarningFX);
+        EffectAbstract? found = EnemyEffects.Take(EffectEnemyName.WarningFX);
         if (found is null) return default;
         if (found is not Effecter warning)
         {

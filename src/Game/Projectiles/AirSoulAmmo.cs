@@ -64,7 +64,7 @@ public class AirSoulAmmo : Projectile
         CancelInvoke(LaunchName);
         if (PoolingManager.Instance.IsAlive()) PoolingManager.Instance!.airSoulAmmos.Add(this);
         Vector3 p = transform.position;
-        EffectManager.Instance?.GetEnemyEffects(EffectEnemyName.ShootSoulAmmoExplodeFX)?.Active(new Vector3(p.X, ShootSoulAmmo.ExplosionHeight, p.Z), range * 2f);
+        EnemyEffects.Take(EffectEnemyName.ShootSoulAmmoExplodeFX)?.Active(new Vector3(p.X, ShootSoulAmmo.ExplosionHeight, p.Z), range * 2f);
         base.Deactive();
     }
 }

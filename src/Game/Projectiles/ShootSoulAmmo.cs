@@ -44,7 +44,7 @@ public class ShootSoulAmmo : Projectile
     /// <summary>Shows the muzzle flash and sends the shot along the up axis of <paramref name="launchTrans"/>.</summary>
     public void Launch(Transform launchTrans, float speed)
     {
-        EffectManager.Instance?.GetEnemyEffects(EffectEnemyName.SoulAmmoMuzzleFX)?.Active(transform.position);
+        EnemyEffects.Take(EffectEnemyName.SoulAmmoMuzzleFX)?.Active(transform.position);
         Fly(launchTrans.up * speed);
     }
 
@@ -73,7 +73,7 @@ public class ShootSoulAmmo : Projectile
         if (isDeactive) return;
         if (PoolingManager.Instance.IsAlive()) PoolingManager.Instance!.soulAmmos.Add(this);
         Vector3 p = transform.position;
-        EffectManager.Instance?.GetEnemyEffects(EffectEnemyName.ShootSoulAmmoExplodeFX)?.Active(new Vector3(p.X, ExplosionHeight, p.Z), range * 2f);
+        EnemyEffects.Take(EffectEnemyName.ShootSoulAmmoExplodeFX)?.Active(new Vector3(p.X, ExplosionHeight, p.Z), range * 2f);
         base.Deactive();
     }
 }

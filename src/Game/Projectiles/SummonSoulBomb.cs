@@ -51,7 +51,7 @@ public class SummonSoulBomb : Projectile
         Vector3 p = transform.position;
         var ground = new Vector3(p.X, 0f, p.Z);
         Summon(ground);
-        EffectManager.Instance?.GetEnemyEffects(EffectEnemyName.SummonSoulSumFX)?.Active(ground);
+        EnemyEffects.Take(EffectEnemyName.SummonSoulSumFX)?.Active(ground);
         Deactive();
         Explode();
     }
