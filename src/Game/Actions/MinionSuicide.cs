@@ -60,7 +60,7 @@ public class MinionSuicide : AttackSkillScriptable
             yield break;
         }
         character.isVulnerable = true;
-        (_, float wait) = SkillMoves.PlayAttack(this, character);
+        float wait = SkillMoves.PlayAttack(this, character);
         WarningMark.Show(minion._trans.position, explosionRadius * 2f);
         yield return new WaitForSeconds(wait);
         EndAttack(character);

@@ -14,13 +14,13 @@ internal static class SkillMoves
 {
     /// <summary>
     /// Plays the skill's animation once on track 0 with its hit event attached until the entry
-    /// completes, sped up by the skill's attack speed. Returns the entry (null without a body
-    /// skeleton) and the seconds until one sped-up run ends.
+    /// completes, sped up by the skill's attack speed. Returns the seconds until one sped-up run
+    /// ends (none without a body skeleton).
     /// </summary>
-    public static (TrackEntry? Entry, float Wait) PlayAttack(AttackSkillScriptable skill, Character character)
+    public static float PlayAttack(AttackSkillScriptable skill, Character character)
     {
         TrackEntry? entry = character.animControl?.SetAnim(skill.animName, false, 0);
-        if (entry is null) return (null, 0f);
+        if (entry is null) return 0f;
         entry.Event += skill.AnimationState_AttackEvent;
         TrackEntryDelegate? detach = null;
         detach = e =>
@@ -29,7 +29,7 @@ internal static class SkillMoves
             e.Complete -= detach;
         };
         entry.Complete += detach;
-        return (entry, SpedUp(entry, skill.atkSpeed));
+        return SpedUp(entry, skill.atkSpeed);
     }
 
     /// <summary>Sets the entry's speed to <paramref name="atkSpeed"/> and gives the seconds one sped-up run takes.</summary>

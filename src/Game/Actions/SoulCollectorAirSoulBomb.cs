@@ -80,7 +80,7 @@ public class SoulCollectorAirSoulBomb : AttackSkillScriptable
             EndAttack(character);
             yield break;
         }
-        (_, float wait) = SkillMoves.PlayAttack(this, character);
+        float wait = SkillMoves.PlayAttack(this, character);
         yield return new WaitForSeconds(wait);
         character.animControl?.Rest("", 0);
         yield return new WaitForSeconds(timeRest);

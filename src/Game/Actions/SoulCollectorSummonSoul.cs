@@ -85,7 +85,7 @@ public class SoulCollectorSummonSoul : AttackSkillScriptable
             EndAttack(character);
             yield break;
         }
-        (_, float wait) = SkillMoves.PlayAttack(this, character);
+        float wait = SkillMoves.PlayAttack(this, character);
         yield return new WaitForSeconds(wait);
         character.animControl?.Rest("", 0);
         yield return new WaitForSeconds(timeRest);

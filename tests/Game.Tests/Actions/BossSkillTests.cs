@@ -1,10 +1,13 @@
 using System.Numerics;
+using Arena.Content.Actors;
 using Arena.Content.Data;
 using Arena.Engine.Animation;
 using Arena.Engine.Logging;
+using Arena.Engine.Scene;
 using Arena.Game.Actions;
 using Arena.Game.Actors;
 using Arena.Game.Frame;
+using Arena.Game.Projectiles;
 using Arena.Game.Tests.Actors;
 using Arena.Game.Tests.Projectiles;
 using static Arena.Game.Tests.Projectiles.BossWorld;
@@ -71,8 +74,10 @@ public class BossSkillTests
         Assert.Equal(3, hero.Hits.Count);
     }
 
-    [Fact]
-    public void AVolleyWhoseLoopHasNoHitEventStillEndsAfterHitLoopsPlusOneAndRests()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void AVolleyWhoseLoopHasNoHitEventStillEndsAfterHitLoopsPlusOneAndRests(float atkSpeed)
     {
         using var world = new BossWorld();
         RecordingFighter hero = Fighter(Vector3.Zero);
@@ -89,17 +94,19 @@ public class BossSkillTests
             }
             """, "silent-boss.json"));
         body.Initialize(true);
+        boss.attackComponent!.atkSpeed = atkSpeed;
         var skill = Copy(new BuiltInActions().BossShootSoul, boss);
         skill.hit = 3;
         skill.timeRest = 0.5f;
         bool ended = false;
 
         skill.Action(boss, () => ended = true);
-        world.Host.RunFor(0.2f + 0.5f * 4 - 0.1f);
+        // The first part plays at its own speed; the loop and the last part are sped up.
+        world.Host.RunFor(0.2f + 0.5f * 4 / atkSpeed - 0.1f);
         Assert.Equal("attack2", boss.animControl.GetCurrentAnim());
         Assert.True(world.Host.RunUntil(() => boss.animControl.GetCurrentAnim() == "attack3", 12));
-        Assert.True(world.Host.RunUntil(() => boss.animControl.GetCurrentAnim() == "rest", 20));
-        Assert.True(world.Host.RunUntil(() => ended, 40));
+        Assert.True(world.Host.RunUntil(() => boss.animControl.GetCurrentAnim() == "rest", (int)(12 / atkSpeed) + 2));
+        Assert.True(world.Host.RunUntil(() => ended, 32));
         Assert.Equal(0, world.Pools.soulAmmoPar!.childCount);
     }
 
@@ -185,7 +192,7 @@ public class BossSkillTests
         hero._trans.position = new Vector3(3f, 0f, 0f);
         world.Host.RunFor(0.5f);
         Assert.Equal(2, world.Pools.airSoulAmmoPar!.childCount);
-        var souls = world.Pools.airSoulAmmoPar.GetComponentsInChildren<Arena.Game.Projectiles.AirSoulAmmo>();
+        var souls = world.Pools.airSoulAmmoPar.GetComponentsInChildren<AirSoulAmmo>();
         Assert.Equal(new Vector2(0f, 0f), Flat(souls[0].transform.position));
         Assert.Equal(new Vector2(3f, 0f), Flat(souls[1].transform.position));
         Assert.All(souls, s => Assert.Equal(skill.yPos, s.transform.position.Y));
@@ -200,8 +207,8 @@ public class BossSkillTests
         using var world = new BossWorld();
         RecordingFighter near = Fighter(new Vector3(1f, 0f, 0f));
         RecordingFighter far = Fighter(new Vector3(6f, 0f, 0f));
-        var minion = Arena.Engine.Scene.GameObject.Instantiate(Arena.Content.Actors.ArenaFighters.Templates[0]).GetComponent<EnemyMinion>()!;
-        minion.SetUp(Tests.Actors.FighterFixture.Stat());
+        var minion = GameObject.Instantiate(ArenaFighters.Templates[0]).GetComponent<EnemyMinion>()!;
+        minion.SetUp(FighterFixture.Stat());
 
         minion.OnSuicide();
         Assert.True(minion.isVulnerable);

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Arena.Engine.Logging;
+using Arena.Engine.Physics;
+using Arena.Engine.Scene;
+using Arena.Game.Frame;
 using Arena.Game.Actors;
 using Arena.Game.Combat;
 using Arena.Game.Effects;
@@ -75,7 +78,7 @@ public class BossProjectileTests
         int landed = 0;
 
         bomb.SetUp(new Vector3(2f, 2f, 0f), boss, () => landed++);
-        bomb.Launch(new Arena.Engine.Scene.GameObject("Up").transform, 0f);
+        bomb.Launch(new GameObject("Up").transform, 0f);
         Assert.True(world.Host.RunUntil(() => world.Pools.listSummonSoulBombs.Count == 1, 120));
         world.Host.Step(10);
         Assert.Equal(1, landed);
@@ -91,7 +94,7 @@ public class BossProjectileTests
         SoulCollector boss = world.Boss(Vector3.Zero, hero);
         SummonSoulBomb bomb = world.Pools.GetSoulBomb()!;
         int landed = 0;
-        var launch = new Arena.Engine.Scene.GameObject("Up").transform;
+        var launch = new GameObject("Up").transform;
 
         bomb.SetUp(new Vector3(0f, 2f, 0f), boss, () => landed++);
         bomb.Launch(launch, 60f);
@@ -134,5 +137,27 @@ public class BossProjectileTests
         world.Host.RunFor(1f);
         Assert.Same(shot, Assert.Single(world.Pools.soulAmmos));
         Assert.Empty(hero.Hits);
+    }
+
+    [Fact]
+    public void ABlastHitsEachHeroHitBoxInItsSphereOnceSoAFighterWithTwoIsHitTwice()
+    {
+        using var world = new BossWorld();
+        RecordingFighter twoBoxes = Fighter(new Vector3(1f, 0f, 0f));
+        var second = new GameObject("SecondHitBox") { tag = GameUtility.PLAYER_TAG };
+        second.layer = LayerMask.NameToLayer(InGameUtility.LAYER_HITBOX);
+        second.transform.SetParent(twoBoxes.transform, false);
+        var trigger = second.AddComponent<SphereCollider>();
+        trigger.isTrigger = true;
+        trigger.radius = 0.4f;
+        second.AddComponent<HitBox>().character = twoBoxes;
+        RecordingFighter outside = Fighter(new Vector3(6f, 0f, 0f));
+        RecordingFighter enemy = Fighter(new Vector3(-1f, 0f, 0f), GameUtility.ENEMY_TAG);
+        SoulCollector boss = world.Boss(new Vector3(0f, 0f, 8f), twoBoxes);
+
+        Assert.Equal(2, AreaBlast.HitHeroes(boss, Vector3.Zero, 2.5f, new ComboHit(10)));
+        Assert.Equal(2, twoBoxes.Hits.Count);
+        Assert.Empty(outside.Hits);
+        Assert.Empty(enemy.Hits);
     }
 }
