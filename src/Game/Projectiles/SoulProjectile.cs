@@ -3,7 +3,7 @@ using Arena.Engine.Scene;
 
 namespace Arena.Game.Projectiles;
 
-/// <summary>What the boss's projectiles share: ignoring their firer's body, and the effects they show.</summary>
+/// <summary>What the boss's shots and bombs share: they pass through their firer's body.</summary>
 internal static class SoulProjectile
 {
     /// <summary>The firer's first collider never touches the projectile, so a shot does not burst in the boss's own body.</summary>
