@@ -33,7 +33,32 @@ public sealed class BuiltInActions
     /// <summary>In reach of this the minion starts its suicide.</summary>
     public AttackSkillScriptable MinionTrigger { get; } = Skill("MinionTrigger", 1.3f);
 
-    public AttackSkillScriptable MinionSuicide { get; } = Skill("MinionSuicide", 1.3f);
+    /// <summary>The minion's blast, at the hit event of its own swelling animation.</summary>
+    public MinionSuicide MinionSuicide { get; } = new()
+    {
+        name = "MinionSuicide", animName = "suicide", range = 1.3f, explosionRadius = 1.8f,
+        listHits = [new ComboHit(120)],
+    };
+
+    /// <summary>The boss's aimed volley; its animation parts are "attack1", "attack2" (looping, one lob a loop) and "attack3".</summary>
+    public SoulCollectorShootSoul BossShootSoul { get; } = new()
+    {
+        name = "SoulCollectorShootSoul", animName = "attack", range = BossSightRange, coolDownTime = 6f,
+        hit = 3, timeRest = 1.5f, radius = 1.6f, timingRate = 1f, listHits = [new ComboHit(80, speed: 12)],
+    };
+
+    public SoulCollectorAirSoulBomb BossAirSoulBomb { get; } = new()
+    {
+        name = "SoulCollectorAirSoulBomb", animName = "attack", range = BossSightRange, coolDownTime = 8f,
+        hit = 4, timeRest = 1.2f, radius = 1.5f, timeDrop = 1f, timeDelay = 0.6f, yPos = 5f,
+        listHits = [new ComboHit(70, speed: 9)],
+    };
+
+    public SoulCollectorSummonSoul BossSummonSoul { get; } = new()
+    {
+        name = "SoulCollectorSummonSoul", animName = "attack", range = BossSightRange, coolDownTime = 14f,
+        numOfSum = 2, timeRest = 2f, radius = 4f, listHits = [new ComboHit(0, speed: 7)],
+    };
 
     public EnemyAttackTest EnemyTestAttack { get; } = new() { name = "EnemyTestAttack", range = 1.6f };
 
@@ -82,7 +107,8 @@ public sealed class BuiltInActions
     };
 
     /// <summary>Filled from the enemy action sheet: tab i fills entry i.</summary>
-    public ActionScriptableObject[] EnemyActions => [EnemySkill, EnemyBasicTestSkill, MinionTrigger, MinionSuicide, EnemyTestAttack];
+    public ActionScriptableObject[] EnemyActions =>
+        [EnemySkill, EnemyBasicTestSkill, MinionTrigger, MinionSuicide, EnemyTestAttack, BossShootSoul, BossAirSoulBomb, BossSummonSoul];
 
     /// <summary>Filled from the hero action sheet: tab i fills entry i.</summary>
     public ActionScriptableObject[] HeroActions => [HeroTestAttack, HeroMelee, HeroHammer, HeroBow, HeroRange];
@@ -112,8 +138,17 @@ public sealed class BuiltInActions
     /// <summary>The keep-distance enemy's holder is set up but never consulted.</summary>
     public AttackHolderEnemy CreateKeepDistanceHolder() => new() { name = "KeepDistanceHolder", maxRange = EnemySightRange };
 
-    /// <summary>The boss's holder; its skills are kinds that come with the boss's skill set.</summary>
-    public AttackHolderSoulCollector CreateBossHolder() => new() { name = "SoulCollectorHolder", maxRange = BossSightRange };
+    /// <summary>
+    /// The boss's holder. Its skills share one priority and always run when usable, so it runs the
+    /// first whose cool-down is over: the volley, the air souls, and the summoning when both others cool down.
+    /// </summary>
+    public AttackHolderSoulCollector CreateBossHolder() => new()
+    {
+        name = "SoulCollectorHolder",
+        maxRange = BossSightRange,
+        maxSkillRange = BossSightRange,
+        listSkills = [BossShootSoul, BossAirSoulBomb, BossSummonSoul],
+    };
 
     /// <summary>A hero holder without attacks: the hero only takes its stance near enemies and never strikes.</summary>
     public AttackHolderPlayer CreateHeroStanceHolder() => new() { name = "HeroStanceHolder", maxRange = HeroSightRange };

@@ -1,6 +1,6 @@
-using Arena.Content.Audio;
 using System.Numerics;
 using Arena.Content.Actors;
+using Arena.Content.Audio;
 using Arena.Content.Hud;
 using Arena.Content.Projectiles;
 using Arena.Engine.Maths;
@@ -59,7 +59,7 @@ public static class ArenaScene
         mapData.size = FloorSize;
         map.AddComponent<MapController>().map = mapData;
 
-        ProjectilePrefabs.Manager(FlightBounds);
+        BossProjectilePrefabs.Fill(ProjectilePrefabs.Manager(FlightBounds));
 
         var spawner = new GameObject("EnemySpawner").AddComponent<EnemySpawner>();
         spawner.temps = ArenaFighters.Templates;

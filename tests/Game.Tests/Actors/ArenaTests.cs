@@ -66,7 +66,10 @@ public class ArenaTests
         BossHealthBar bossBar = GameUI.Instance!.bossHealBar!;
         Assert.True(bossBar.gameObject.activeInHierarchy);
         Assert.Null(boss.GetHealthBar());
-        foreach (Character c in new[] { hero, minion, enemy, keeper, basic }) Assert.Equal(1f, Fill(c));
+        foreach (Character c in new[] { minion, enemy, keeper, basic }) Assert.Equal(1f, Fill(c));
+        // The boss has been at the hero from the start.
+        Assert.InRange(Fill(hero), 0.01f, 0.99f);
+        Assert.Equal((float)hero.currentHp / hero.baseStat.hp, Fill(hero), 4);
         foreach (Character c in new[] { hero, enemy, keeper, basic, boss })
         {
             c.Hurt(100, minion.gameObject, false);
