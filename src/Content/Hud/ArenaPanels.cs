@@ -37,13 +37,16 @@ public static class ArenaPanels
     public const string SpawnButtonName = "SpawnButton";
     public const string RestartButtonName = "RestartButton";
 
-    /// <summary>The hero holders the weapon switch cycles: the one the hero starts with first, then the test holder.</summary>
-    public static AttackHolderScriptable[] HeroHolders(Player hero)
+    /// <summary>
+    /// The hero holders the weapon switch cycles, as the game lists them (melee, hammer, bow, gun), and
+    /// the index of the one the hero starts with; a starting holder not among them is put first.
+    /// </summary>
+    public static (AttackHolderScriptable[] Holders, int Current) HeroHolders(Player hero)
     {
-        AttackHolderPlayer test = BuiltInGameData.Actions.CreateHeroHolder();
-        // Without a reach of its own the holder would never find a target.
-        test.maxRange = BuiltInActions.HeroSightRange;
-        return hero.attackComponent?.attackHolder is { } start ? [start, test] : [test];
+        AttackHolderScriptable[] holders = BuiltInGameData.Actions.CreateHeroHolders();
+        if (hero.attackComponent?.attackHolder is not { } start) return (holders, 0);
+        int index = Array.FindIndex(holders, h => h.name == start.name && h.GetType() == start.GetType());
+        return index >= 0 ? (holders, index) : ([start, .. holders], 0);
     }
 
     /// <summary>Adds the panels to the HUD (the manager lists the HUD panel itself) and the input listener that steers <paramref name="hero"/>.</summary>
@@ -116,7 +119,7 @@ public static class ArenaPanels
         Picture(panelRect, new Color(0f, 0f, 0f, 0.55f)).raycastTarget = true;
         var pause = panelRect.gameObject.AddComponent<PausePanel>();
         pause.player = hero;
-        pause.holders = HeroHolders(hero);
+        (pause.holders, pause.current) = HeroHolders(hero);
 
         var card = Widget("Card", panelRect.transform);
         card.sizeDelta = new Vector2(820, 900);

@@ -12,6 +12,7 @@ using Arena.Game.Actors;
 using Arena.Game.Combat;
 using Arena.Game.Effects;
 using Arena.Game.Frame;
+using Arena.Game.Projectiles;
 using Arena.Game.UI;
 
 namespace Arena.Game.Tests.UI;
@@ -46,6 +47,8 @@ public class PausePanelTests
     {
         using var world = new ArenaWorld();
         Player hero = world.Hero;
+        // A holder that only aims and takes the stance, so no attack of its own is left hanging by the pause.
+        hero.attackComponent!.ReplaceHolder(BuiltInGameData.Actions.CreateHeroStanceHolder());
         world.Spawner.GetEnemy(1, 1, hero._trans.position + new Vector3(6f, 0, 0));
         world.Host.Step(5);
         Character enemy = world.Spawner.pools[1].list[0];
@@ -86,12 +89,40 @@ public class PausePanelTests
     }
 
     [Fact]
+    public void AnArrowInFlightStandsStillWhilePaused()
+    {
+        using var world = new ArenaWorld();
+        Player hero = world.Hero;
+        world.Spawner.GetEnemy(1, 1, hero._trans.position + new Vector3(7f, 0, 0));
+        PlayerArrow? arrow = null;
+        Assert.True(world.Host.RunUntil(() => (arrow = GameObject.FindObjectsOfType<PlayerArrow>().FirstOrDefault()) != null, 300));
+
+        world.Click(ArenaPanels.PauseButtonName);
+        Vector3 at = arrow!.transform.position;
+        world.Host.Step(60);
+        Assert.Equal(at, arrow.transform.position);
+        Assert.True(arrow.gameObject.activeInHierarchy);
+
+        world.PressKey(KeyCode.Escape);
+        world.Host.Step(3);
+        Assert.True(!arrow.gameObject.activeInHierarchy || arrow.transform.position != at);
+    }
+
+    [Fact]
     public void TheControlsSwitchThePlayModeAndCycleTheHoldersWithTheirLabels()
     {
         using var world = new ArenaWorld();
         PausePanel pause = world.Pause;
+        // The hero starts with the bow, third of the four holders, so the weapon reads "Range".
+        Assert.Equal(["MeleeHolder", "HammerHolder", "BowHolder", "RangeHolder"], pause.holders.Select(h => h.name));
+        Assert.Equal(2, pause.current);
+        world.Click(ArenaPanels.PauseButtonName);
+        Assert.Equal("Range", pause.weaponText!.text);
+        world.Click(ArenaPanels.ResumeButtonName);
+
         AttackHolderScriptable[] three = [Holder("H0"), Holder("H1"), Holder("H2")];
         pause.holders = three;
+        pause.current = 0;
         world.Click(ArenaPanels.PauseButtonName);
         Assert.Equal(("HitWhileRunning", "Melee"), (pause.hitRunText!.text, pause.weaponText!.text));
 
@@ -208,7 +239,7 @@ public class PausePanelTests
             Assert.Empty(world.Spawner.pools);
             Assert.Empty(world.Manager.stack);
             Assert.Same(world.Manager.panels.OfType<GameUI>().Single(), GameUI.Instance);
-            Assert.Equal((0, false), (world.Pause.current, world.Pause.isHitRunMode));
+            Assert.Equal((2, false), (world.Pause.current, world.Pause.isHitRunMode));
             counts.Add(LiveObjects(world));
         }
         Assert.Equal([fresh, fresh], counts);
