@@ -13,7 +13,8 @@ public sealed record Options(string? DataDir, int? Frames, string? Screenshot, b
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
-            string Next() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{a} needs a value.");
+            // "--data-dir --headless" is a forgotten value, not a folder named "--headless".
+            string Next() => i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : throw new ArgumentException($"{a} needs a value.");
             switch (a)
             {
                 case "--data-dir": dataDir = Next(); break;
@@ -32,6 +33,8 @@ public sealed record Options(string? DataDir, int? Frames, string? Screenshot, b
                     break;
             }
         }
+        // An empty folder would silently mean the default one: the player's real settings.
+        if (dataDir != null && string.IsNullOrWhiteSpace(dataDir)) throw new ArgumentException("--data-dir needs a folder, not an empty text.");
         return new Options(dataDir, frames, screenshot, headless, checkImage);
     }
 

@@ -4,6 +4,7 @@ using Arena.Engine;
 using Arena.Engine.Logging;
 using Arena.Engine.Services;
 using Arena.Engine.Storage;
+using Arena.Game.Frame;
 
 Options options;
 try
@@ -25,6 +26,10 @@ using var fileLog = start.Log;
 if (fileLog != null) Debug.AddSink(fileLog);
 if (start.Problem != null) Debug.LogError(start.Problem);
 Debug.Log($"Arena {Application.version} starting; data folder '{start.Root}'.");
+// Read now rather than at first use, so a corrupt settings file or a missing or malformed address
+// configuration is named once before the first frame.
+PlayerPrefs.Open();
+_ = EndpointConfig.Current;
 if (options.Screenshot != null && !DataPaths.CanWriteFile(options.Screenshot, out var screenshotProblem))
 {
     Debug.LogError($"Cannot write the screenshot to '{options.Screenshot}' ({screenshotProblem}); running without a screenshot.");
