@@ -6,6 +6,7 @@ using Arena.Game.Actors;
 using Arena.Game.Combat;
 using Arena.Game.Data;
 using Arena.Game.Frame;
+using Arena.Tests;
 using Xunit.Abstractions;
 
 namespace Arena.Game.Tests.Data;

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Arena.Engine.Scene;
 using Arena.Engine.Services;
 using Arena.Game.Remote;
+using Arena.Tests;
 using Xunit.Abstractions;
 
 namespace Arena.Game.Tests.Remote;

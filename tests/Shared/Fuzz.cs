@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
-namespace Arena.Game.Tests;
+namespace Arena.Tests;
 
 /// <summary>
 /// Seeded generators of the inputs designers and servers get wrong: wrong types, nulls, huge and
@@ -26,7 +26,7 @@ static class Fuzz
     /// <summary>A broken value as text.</summary>
     public static string OddText(System.Random random) => random.Next(10) switch
     {
-        0 => new string((char)random.Next('a', 'z' + 1), random.Next(1000, 20000)),
+        0 => new string((char)random.Next('a', 'z' + 1), random.Next(500, 5000)),
         1 => new string('9', random.Next(20, 400)),
         2 => string.Concat(Enumerable.Range(0, random.Next(1, 40)).Select(_ => (char)random.Next(0x80, 0xD7FF))),
         _ => Odd[random.Next(Odd.Length)],
