@@ -36,8 +36,7 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
     {
         this.options = options;
         RaylibLog.Install();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(1280, 720, "Arena");
+        OpenWindow(options.Msaa);
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
@@ -50,6 +49,28 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
         Input.RaylibInputDevice.Install(loop);
         if (Audio.RaylibAudioDevice.TryOpen() is { } audio) loop.GetSystem<Engine.Audio.AudioSystem>().Device = audio;
         loop.Scenes.LoadScene(0);
+    }
+
+    /// <summary>
+    /// Opens the window, with 4x anti-aliasing when asked. Left to itself it asks for it, and where the context turns
+    /// out to draw in software (a virtual screen) it opens the window again without: there it would halve the frame rate.
+    /// </summary>
+    static void OpenWindow(bool? msaa)
+    {
+        const ConfigFlags Base = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(msaa == false ? Base : Base | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(1280, 720, "Arena");
+        if (msaa != null) return;
+        string? renderer = GlRenderer.Read();
+        if (!GlRenderer.IsSoftware(renderer))
+        {
+            Debug.Log($"Renderer '{renderer ?? "unknown"}': 4x anti-aliasing on.");
+            return;
+        }
+        Debug.Log($"Renderer '{renderer}' draws in software: anti-aliasing off (--msaa on forces it).");
+        Raylib.CloseWindow();
+        Raylib.SetConfigFlags(Base);
+        Raylib.InitWindow(1280, 720, "Arena");
     }
 
     public int Run()

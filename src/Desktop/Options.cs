@@ -2,14 +2,18 @@ using System.Globalization;
 
 namespace Arena.Desktop;
 
-/// <summary>The command line: --data-dir DIR, --frames N, --screenshot FILE.png, --headless, --check-image FILE.png.</summary>
-public sealed record Options(string? DataDir, int? Frames, string? Screenshot, bool Headless, string? CheckImage)
+/// <summary>
+/// The command line: --data-dir DIR, --frames N, --screenshot FILE.png, --headless, --check-image FILE.png,
+/// --msaa on|off|auto. <see cref="Msaa"/> is null for auto: 4x anti-aliasing on a GPU, off under software GL.
+/// </summary>
+public sealed record Options(string? DataDir, int? Frames, string? Screenshot, bool Headless, string? CheckImage, bool? Msaa = null)
 {
     public static Options Parse(IReadOnlyList<string> args)
     {
         string? dataDir = null, screenshot = null, checkImage = null;
         int? frames = null;
         bool headless = false;
+        bool? msaa = null;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -21,6 +25,15 @@ public sealed record Options(string? DataDir, int? Frames, string? Screenshot, b
                 case "--screenshot": screenshot = Next(); break;
                 case "--check-image": checkImage = Next(); break;
                 case "--headless": headless = true; break;
+                case "--msaa":
+                    msaa = Next() switch
+                    {
+                        "on" => true,
+                        "off" => false,
+                        "auto" => null,
+                        var other => throw new ArgumentException($"--msaa takes on, off or auto, not '{other}'."),
+                    };
+                    break;
                 case "--frames":
                     var text = Next();
                     if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
@@ -35,10 +48,10 @@ public sealed record Options(string? DataDir, int? Frames, string? Screenshot, b
         }
         // An empty folder would silently mean the default one: the player's real settings.
         if (dataDir != null && string.IsNullOrWhiteSpace(dataDir)) throw new ArgumentException("--data-dir needs a folder, not an empty text.");
-        return new Options(dataDir, frames, screenshot, headless, checkImage);
+        return new Options(dataDir, frames, screenshot, headless, checkImage, msaa);
     }
 
     public const string Usage =
-        "Usage: Arena.Desktop [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--headless]\n" +
+        "Usage: Arena.Desktop [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--headless] [--msaa on|off|auto]\n" +
         "       Arena.Desktop --check-image FILE.png   (exit 1 when the picture is missing or a single colour)";
 }

@@ -25,6 +25,8 @@ var start = DataPaths.Start(options.DataDir);
 using var fileLog = start.Log;
 if (fileLog != null) Debug.AddSink(fileLog);
 if (start.Problem != null) Debug.LogError(start.Problem);
+// A folder another game holds is still read (settings read-only); only a run without one keeps them in memory.
+if (fileLog == null && !start.InUse) PlayerPrefs.KeepInMemory();
 Debug.Log($"Arena {Application.version} starting; data folder '{start.Root}'.");
 // Read now rather than at first use, so a corrupt settings file or a missing or malformed address
 // configuration is named once before the first frame.

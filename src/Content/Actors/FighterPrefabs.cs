@@ -43,37 +43,53 @@ public static class FighterPrefabs
     }
 
     /// <summary>The hero, with its weapon skeleton in front of the body. It attacks once its attack component gets a holder.</summary>
-    public static GameObject BuildHero()
+    public static GameObject BuildHero() => BuildHero<Character>().gameObject;
+
+    /// <summary>
+    /// The hero of kind <typeparamref name="T"/>: the weapon hangs on an aiming pivot (the hero's
+    /// <see cref="Player.weapRotateTrans"/>), with the bow's muzzle at its tip.
+    /// </summary>
+    public static T BuildHero<T>() where T : Character, new()
     {
-        var (go, c, body) = Fighter<Character>("Hero", GameUtility.PLAYER_TAG, GameUtility.ENEMY_TAG, HeroSkeleton, 0.45f, 1.9f);
+        var (go, c, body) = Fighter<T>("Hero", GameUtility.PLAYER_TAG, GameUtility.ENEMY_TAG, HeroSkeleton, 0.45f, 1.9f, BodyScale);
         var control = go.AddComponent<AnimControlPlayer>();
         control.animPar = body.transform;
         control.anim = body.GetComponent<SkeletonAnimation>();
         control.fightStartAnim = FightStartAnim;
         control.fightEndAnim = FightEndAnim;
 
-        var weapon = new GameObject("Weapon");
-        weapon.transform.SetParent(body.transform, false);
         // A little toward the viewer, so the weapon draws over the body while the hero faces right.
-        weapon.transform.localPosition = new Vector3(0.32f, 0.95f, -0.06f);
+        var pivot = Child(body, "WeaponPivot", new Vector3(0.32f, 0.95f, -0.06f));
+        var weapon = Child(pivot, "Weapon", Vector3.Zero);
+        var muzzle = Child(weapon, "Muzzle", new Vector3(0.45f, 0f, 0f));
         control.weapAnim = Skeleton(weapon, BowSkeleton);
         c.animControl = control;
-        return go;
+        if (c is Player hero)
+        {
+            hero.weapRotateTrans = pivot.transform;
+            hero.weapAnimTrans = weapon.transform;
+            hero.weapTrans = muzzle.transform;
+        }
+        return c;
     }
 
     /// <summary>An enemy; without an attack holder it stands as a training dummy.</summary>
-    public static GameObject BuildEnemy()
+    public static GameObject BuildEnemy() => BuildEnemy<Character>("Enemy", EnemySkeleton, BodyScale).gameObject;
+
+    /// <summary>An enemy of kind <typeparamref name="T"/> drawn with <paramref name="skeleton"/> at <paramref name="scale"/>; its solid and hit box grow with it.</summary>
+    public static T BuildEnemy<T>(string name, SkeletonDataAsset skeleton, float scale) where T : Character, new()
     {
-        var (go, c, body) = Fighter<Character>("Enemy", GameUtility.ENEMY_TAG, GameUtility.PLAYER_TAG, EnemySkeleton, 0.6f, 1.3f);
+        float grow = scale / BodyScale;
+        var (go, c, body) = Fighter<T>(name, GameUtility.ENEMY_TAG, GameUtility.PLAYER_TAG, skeleton, 0.6f * grow, 1.3f * grow, scale);
         var control = go.AddComponent<AnimControlEnemy>();
         control.animPar = body.transform;
         control.anim = body.GetComponent<SkeletonAnimation>();
         c.animControl = control;
-        return go;
+        return c;
     }
 
     static (GameObject Root, T Fighter, GameObject Body) Fighter<T>(string name, string sideTag, string attackTag,
-        SkeletonDataAsset skeleton, float radius, float height) where T : Character, new()
+        SkeletonDataAsset skeleton, float radius, float height, float scale) where T : Character, new()
     {
         height *= BodyScale;
         var go = new GameObject(name) { tag = sideTag };
@@ -87,7 +103,7 @@ public static class FighterPrefabs
 
         var body = Child(go, "Body", Vector3.Zero);
         body.transform.localEulerAngles = new Vector3(BodyTilt, 0, 0);
-        body.transform.localScale = new Vector3(BodyScale, BodyScale, BodyScale);
+        body.transform.localScale = new Vector3(scale, scale, scale);
         body.AddComponent<FacingDepth>();
         Skeleton(body, skeleton);
 

@@ -67,6 +67,16 @@ public static class SoundLibrary
         R("hit", One(T(Wave.Noise, 1800, 600, 0, 0.12f, Envelope.Hit, 0.7f)), One(T(Wave.Sine, 220, 90, 0, 0.12f, Envelope.Hit, 0.5f))),
         R("shoot", One(T(Wave.Square, 1000, 250, 0, 0.15f, Envelope.Hit, 0.25f))),
         R("explosion", One(T(Wave.Noise, 1200, 100, 0, 0.7f, Envelope.Pad, 0.8f)), One(T(Wave.Sine, 90, 40, 0, 0.5f, Envelope.Hit, 0.7f))),
+        // The pooled effects' own sounds.
+        R("fxSummon", One(T(Wave.Sine, 180, 720, 0, 0.45f, Envelope.Pad, 0.45f)), One(T(Wave.Triangle, 360, 1440, 0.05f, 0.4f, Envelope.Pluck, 0.2f))),
+        R("fxMuzzle", One(T(Wave.Noise, 3000, 900, 0, 0.09f, Envelope.Hit, 0.45f)), One(T(Wave.Sine, 520, 260, 0, 0.08f, Envelope.Hit, 0.3f))),
+        R("fxSoulHit", One(T(Wave.Sine, 330, 110, 0, 0.16f, Envelope.Hit, 0.55f)), One(T(Wave.Noise, 1400, 500, 0, 0.1f, Envelope.Hit, 0.3f))),
+        R("fxBigExplode", One(T(Wave.Noise, 900, 70, 0, 0.9f, Envelope.Pad, 0.7f)), One(T(Wave.Sine, 70, 30, 0, 0.7f, Envelope.Hit, 0.7f))),
+        R("fxWarning", Seq("A5 E5 A5", 0.11f, Wave.Triangle, Envelope.Pluck, 0.3f)),
+        R("fxMinionBlast", One(T(Wave.Noise, 2000, 150, 0, 0.5f, Envelope.Hit, 0.75f)), One(T(Wave.Saw, 160, 50, 0, 0.3f, Envelope.Hit, 0.25f))),
+        R("fxAirWarning", One(T(Wave.Sine, 1500, 600, 0, 0.5f, Envelope.Pad, 0.3f))),
+        R("fxShotExplode", One(T(Wave.Noise, 1600, 200, 0, 0.4f, Envelope.Hit, 0.65f)), One(T(Wave.Sine, 120, 55, 0, 0.3f, Envelope.Hit, 0.5f))),
+        R("fxArrowHit", One(T(Wave.Noise, 5000, 1800, 0, 0.05f, Envelope.Hit, 0.5f)), One(T(Wave.Triangle, 700, 300, 0, 0.07f, Envelope.Hit, 0.35f))),
     ];
 
     /// <summary>Every sound, rendered on first use and kept (about a second of work at most).</summary>

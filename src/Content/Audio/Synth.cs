@@ -36,6 +36,9 @@ public static class Synth
 {
     public const int SampleRate = 22050;
 
+    /// <summary>−1 dBFS: no rendered sound peaks above it.</summary>
+    public static readonly float PeakCeiling = MathF.Pow(10f, -1f / 20f);
+
     public static AudioClip Render(SoundRecipe recipe, int sampleRate = SampleRate)
     {
         float length = recipe.length;
@@ -77,8 +80,18 @@ public static class Synth
                 data[first + i] += v * tone.gain * tone.envelope.At(t, tone.length);
             }
         }
-        // A soft limiter keeps overlapping tones from clipping harshly.
-        for (int i = 0; i < data.Length; i++) data[i] = MathF.Tanh(data[i]);
+        // A soft limiter keeps overlapping tones from clipping harshly; the ceiling leaves headroom.
+        float peak = 0f;
+        for (int i = 0; i < data.Length; i++)
+        {
+            data[i] = MathF.Tanh(data[i]);
+            peak = MathF.Max(peak, MathF.Abs(data[i]));
+        }
+        if (peak > PeakCeiling)
+        {
+            float gain = PeakCeiling / peak;
+            for (int i = 0; i < data.Length; i++) data[i] *= gain;
+        }
         return AudioClip.Create(recipe.name, data, 1, sampleRate);
     }
 

@@ -15,6 +15,7 @@ public static class BuiltInStats
     public const int MeleeId = 1;
     public const int KeepDistanceId = 2;
     public const int BossId = 3;
+    public const int BasicTestId = 4;
 
     public static PlayerDataStatSO CreateHeroStats() => new()
     {
@@ -42,6 +43,8 @@ public static class BuiltInStats
                 (2, 16, 1), (3, 22, 2), (4, 28, 3), (5, 34, 4)),
             Enemy(BossId, atk: 45, hp: 2400, def: 120, critRate: 10, critDamage: 200, atkSpeed: 1f, movementSpeed: 3f,
                 (4, 200, 6), (6, 280, 8), (8, 360, 10), (10, 440, 12)),
+            Enemy(BasicTestId, atk: 30, hp: 300, def: 30, critRate: 5, critDamage: 150, atkSpeed: 1f, movementSpeed: 3.5f,
+                (2, 24, 2), (3, 32, 3), (4, 40, 4), (5, 48, 5)),
         ],
     };
 

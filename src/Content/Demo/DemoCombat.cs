@@ -18,8 +18,9 @@ namespace Arena.Content.Demo;
 
 /// <summary>
 /// The attack loop on its own: an enemy notices a hero standing on the right of the floor, walks up
-/// to it and strikes at its animation's hit event, over and over. Every third blow sends the enemy
-/// back to its post so the approach shows again; a fallen hero stands up at full health.
+/// to it and stands in reach running its plain skill, which deals no damage. A hit that does reach
+/// the hero flashes its marker, every third sends the enemy back to its post so the approach shows
+/// again, and a fallen hero stands up at full health.
 /// </summary>
 public static class DemoCombat
 {
@@ -36,7 +37,7 @@ public static class DemoCombat
         Character hero = Fighter<Character>("Demo Hero", HeroPosition, skeleton, GameUtility.PLAYER_TAG, new Color(0.3f, 0.6f, 1f));
         CharacterStat heroStat = BuiltInStats.CreateHeroStats().GetStat(BuiltInStats.HeroId, 1);
 
-        DemoEnemy enemy = Fighter<DemoEnemy>("Demo Enemy", EnemyPost, skeleton, GameUtility.ENEMY_TAG, new Color(1f, 0.35f, 0.3f));
+        Enemy enemy = Fighter<Enemy>("Demo Enemy", EnemyPost, skeleton, GameUtility.ENEMY_TAG, new Color(1f, 0.35f, 0.3f));
         enemy.attackComponent!.attackTag = GameUtility.PLAYER_TAG;
         enemy.attackComponent.attackHolder = actions.CreateEnemyHolder();
 
@@ -96,26 +97,6 @@ public static class DemoCombat
         collider.isTrigger = true;
         hitBoxObject.AddComponent<HitBox>().character = c;
         return c;
-    }
-}
-
-/// <summary>
-/// An enemy fighting with its skills: while none runs it aims, strikes when a skill is usable at the
-/// hero's distance (standing still to do it) and walks at the hero otherwise.
-/// </summary>
-public class DemoEnemy : Character
-{
-    public override void CheckingToAttack()
-    {
-        if (attackComponent is not { } ac || ac.attackHolder is not { isAttacking: false }) return;
-        if (!ac.Aiming()) return;
-        ac.IsTargetInRangeAttack(true);
-    }
-
-    public override void OnInRangeAttack()
-    {
-        base.OnInRangeAttack();
-        if (movingComponent?._rb is { } rb) rb.velocity = Vector3.Zero;
     }
 }
 

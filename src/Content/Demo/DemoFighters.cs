@@ -89,7 +89,7 @@ public sealed class BarFill : Behaviour
     public override void LateUpdate()
     {
         if (bar == null || fill == null || back == null) return;
-        float f = bar.fill;
+        float f = bar.hpBarImg?.fillAmount ?? 1f;
         fill.size = new Vector3(Width * f, 0.12f, 0.03f);
         fill.color = f > 0.5f ? new Color(0.3f, 0.85f, 0.35f) : f > 0.25f ? new Color(0.95f, 0.75f, 0.2f) : new Color(0.9f, 0.25f, 0.2f);
         fill.transform.localPosition = new Vector3(-Width * (1f - f) * 0.5f, height, -0.02f);

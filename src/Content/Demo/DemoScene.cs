@@ -23,6 +23,7 @@ public static class DemoScene
         BuildCore();
         DemoGame.Build();
         DemoEffects.Build();
+        DemoPooledEffects.Build();
         DemoUI.Build();
         DemoCombat.Build();
         DemoFighters.Build();

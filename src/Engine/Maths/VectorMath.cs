@@ -19,6 +19,9 @@ public static class VectorMath
 
         public float magnitude => v.Length();
         public float sqrMagnitude => v.LengthSquared();
+
+        /// <summary>Whether every component is a finite number: the one test writers of positions, sizes and forces use.</summary>
+        public bool IsFinite() => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
     }
 
     extension(Vector2 v)

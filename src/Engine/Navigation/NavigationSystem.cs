@@ -1,5 +1,6 @@
 using System.Numerics;
 using Arena.Engine.Logging;
+using Arena.Engine.Maths;
 using Arena.Engine.Physics;
 using Arena.Engine.Physics.Shapes;
 
@@ -53,7 +54,7 @@ public sealed class NavigationSystem : EngineSystem
     public bool FindPath(Vector3 from, Vector3 to, List<Vector3> points)
     {
         points.Clear();
-        if (!Finite(from) || !Finite(to))
+        if (!from.IsFinite() || !to.IsFinite())
         {
             Debug.LogError($"Refused a path request with a non-finite point ({from} to {to}).");
             return false;
@@ -76,8 +77,9 @@ public sealed class NavigationSystem : EngineSystem
     NavGrid? EnsureGrid()
     {
         var physics = Loop.GetSystem<PhysicsWorld>();
-        if (grid != null && builtVersion == physics.staticVersion) return grid;
-        builtVersion = physics.staticVersion;
+        int version = physics.SyncedStaticVersion;
+        if (grid != null && builtVersion == version) return grid;
+        builtVersion = version;
         int groundLayer = LayerMask.NameToLayer("Ground");
         ground.Clear();
         physics.CollectGround(ground, groundLayer);
@@ -104,6 +106,4 @@ public sealed class NavigationSystem : EngineSystem
 
     static bool InsideXZ(NavGrid g, Vector3 p) =>
         p.X >= g.Origin.X && p.Z >= g.Origin.Z && p.X <= g.Origin.X + g.Width * g.CellSize && p.Z <= g.Origin.Z + g.Depth * g.CellSize;
-
-    static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Arena.Engine.Logging;
 using Arena.Engine.Physics.Shapes;
 using Arena.Engine.Scene;
+using Arena.Engine.Maths;
 
 namespace Arena.Engine.Physics;
 
@@ -10,7 +11,7 @@ namespace Arena.Engine.Physics;
 /// in queries and contacts; hiding or disabling it drops its contacts at once. Shape parameters are
 /// local to the object and follow its transform (position, rotation, scale).
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, ITransformObserver
 {
     static int uidCounter;
 
@@ -20,14 +21,18 @@ public abstract class Collider : Component
     internal int proxy = -1;
     /// <summary>Place in the world's creation-ordered list; kept while hidden, dropped on destruction.</summary>
     internal int rank = -1;
-    internal long syncedStamp = -1;
-    internal int syncedVersion = -1;
-    internal int version;
+    /// <summary>Place in the world's list of live colliders, for removal without a search.</summary>
+    internal int index = -1;
+    /// <summary>Waiting in the world's list of colliders to re-shape: its transform or shape changed since the last sync.</summary>
+    internal bool pending;
+    /// <summary>Counted as a solid without a rigid body at the last sync, so navigation hears when that ends.</summary>
+    internal bool countedStatic;
+    internal int foundMark;
     internal WorldShape shape;
     internal Aabb box;
     internal bool moved;
     internal Vector3 sweep;
-    internal readonly List<Collider> touching = new(2);
+    internal readonly HashSet<Collider> touching = new(4);
     Rigidbody? body;
     int bodyVersion = -1;
 
@@ -65,13 +70,18 @@ public abstract class Collider : Component
     {
         get
         {
-            var b = ComputeShape().Bounds;
+            var b = CurrentShape.Bounds;
             return new Bounds((b.Min + b.Max) * 0.5f, b.Max - b.Min);
         }
     }
 
     /// <summary>The point of the collider nearest to <paramref name="point"/>; the point itself when inside.</summary>
-    public Vector3 ClosestPoint(Vector3 point) => ComputeShape().ClosestPoint(point);
+    public Vector3 ClosestPoint(Vector3 point) => CurrentShape.ClosestPoint(point);
+
+    /// <summary>The world shape, from the world's cache while nothing moved it since the last sync.</summary>
+    internal WorldShape CurrentShape => proxy >= 0 && !pending ? shape : ComputeShape();
+
+    void ITransformObserver.TransformChanged() => world?.MarkPending(this);
 
     internal WorldShape ComputeShape() => BuildShape(transform.localToWorldMatrix, transform.rotation, Abs(transform.lossyScale));
 
@@ -103,7 +113,7 @@ public abstract class Collider : Component
 
     protected bool Accept(Vector3 value, string what)
     {
-        if (float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z)) return true;
+        if (value.IsFinite()) return true;
         Debug.LogError($"Refused {what} {value} for collider '{gameObjectOrNull?.name}'.");
         return false;
     }
@@ -130,11 +140,7 @@ public abstract class Collider : Component
         ShapeChanged();
     }
 
-    protected void ShapeChanged()
-    {
-        version++;
-        world?.MarkDirty();
-    }
+    protected void ShapeChanged() => world?.MarkPending(this);
 
     static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
 }

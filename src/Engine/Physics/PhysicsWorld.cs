@@ -29,6 +29,8 @@ public sealed class PhysicsWorld : EngineSystem
     readonly List<Collider> dynamicSolids = new();
     readonly List<(Collider A, Collider B)> events = new();
     readonly List<Collider> found = new();
+    readonly List<Collider> ended = new();
+    readonly List<Collider> pendingSync = new();
     readonly List<RaycastHit> hits = new();
     Collider?[] byProxy = new Collider?[64];
     int proxyCount;
@@ -37,25 +39,50 @@ public sealed class PhysicsWorld : EngineSystem
     // marking ranks in a bit set instead of sorting.
     readonly List<Collider> ranked = new();
     ulong[] rankBits = new ulong[1];
-    long syncedGlobalStamp = -1;
-    bool dirty = true;
     int stepIndex;
+    int foundMark;
+    readonly Dictionary<string, List<Collider>> byTag = new(StringComparer.Ordinal);
+    int membership;
+    int indexedMembership = -1;
+    int indexedTags = -1;
 
     internal int bodyVersion;
 
-    /// <summary>Grows whenever a solid collider without a rigid body joins, leaves, moves or changes; navigation rebuilds on it.</summary>
+    /// <summary>Grows whenever a solid collider without a rigid body joins, leaves, moves or changes; navigation rebuilds on it.
+    /// Triggers and colliders of rigid bodies never count: they are no obstacles to the walkable grid.</summary>
     internal int staticVersion;
+
+    /// <summary><see cref="staticVersion"/> once colliders that changed since the last sync are counted.</summary>
+    internal int SyncedStaticVersion
+    {
+        get
+        {
+            EnsureSynced();
+            return staticVersion;
+        }
+    }
 
     public Vector3 gravity { get; set; } = DefaultGravity;
 
     /// <summary>The colliders taking part now, for the debug overlay and navigation.</summary>
     public IReadOnlyList<Collider> Colliders => colliders;
 
-    internal void MarkDirty() => dirty = true;
-
-    void StaticChanged(Collider c)
+    /// <summary>Queues a registered collider to re-shape at the next sync (a query or a step).</summary>
+    internal void MarkPending(Collider c)
     {
-        if (c.attachedRigidbody == null) staticVersion++;
+        if (c.proxy < 0 || c.pending) return;
+        c.pending = true;
+        pendingSync.Add(c);
+    }
+
+    static bool IsStaticSolid(Collider c) => !c.isTrigger && c.attachedRigidbody == null;
+
+    /// <summary>Counts a change when the collider is, or was at its last sync, a solid without a rigid body.</summary>
+    void StaticChanged(Collider c, bool present)
+    {
+        bool now = present && IsStaticSolid(c);
+        if (now || c.countedStatic) staticVersion++;
+        c.countedStatic = now;
     }
 
     internal void Register(Collider c)
@@ -73,11 +100,12 @@ public sealed class PhysicsWorld : EngineSystem
             c.proxy = proxyCount++;
         }
         byProxy[c.proxy] = c;
-        c.syncedStamp = -1;
         if (c.rank < 0) Rank(c);
+        c.index = colliders.Count;
         colliders.Add(c);
-        StaticChanged(c);
-        MarkDirty();
+        membership++;
+        c.transform.AddObserver(c);
+        MarkPending(c);
     }
 
     internal void Unregister(Collider c)
@@ -88,9 +116,14 @@ public sealed class PhysicsWorld : EngineSystem
         byProxy[c.proxy] = null;
         freeProxies.Add(c.proxy);
         c.proxy = -1;
-        colliders.Remove(c);
-        StaticChanged(c);
-        MarkDirty();
+        var last = colliders[^1];
+        colliders[c.index] = last;
+        last.index = c.index;
+        colliders.RemoveAt(colliders.Count - 1);
+        membership++;
+        c.index = -1;
+        c.transform.RemoveObserver(c);
+        StaticChanged(c, false);
     }
 
     void Rank(Collider c)
@@ -121,7 +154,6 @@ public sealed class PhysicsWorld : EngineSystem
         b.world = this;
         bodies.Add(b);
         bodyVersion++;
-        MarkDirty();
     }
 
     internal void Unregister(Rigidbody b)
@@ -130,7 +162,6 @@ public sealed class PhysicsWorld : EngineSystem
         b.world = null;
         bodies.Remove(b);
         bodyVersion++;
-        MarkDirty();
     }
 
     /// <summary>Suppresses (or restores) contacts and trigger enters of the pair; queries still see both.</summary>
@@ -153,6 +184,9 @@ public sealed class PhysicsWorld : EngineSystem
 
     public bool GetIgnoreCollision(Collider a, Collider b) => ignored.Contains(PairKey(a, b));
 
+    // Most worlds ignore no pair: skip the lookup for every candidate then.
+    bool IsIgnored(Collider a, Collider b) => ignored.Count > 0 && ignored.Contains(PairKey(a, b));
+
     static long PairKey(Collider a, Collider b) =>
         a.uid < b.uid ? ((long)a.uid << 32) | (uint)b.uid : ((long)b.uid << 32) | (uint)a.uid;
 
@@ -173,27 +207,25 @@ public sealed class PhysicsWorld : EngineSystem
     /// </summary>
     void Sync(bool withSweep)
     {
-        for (int i = 0; i < colliders.Count; i++)
+        // Only colliders whose transform (or an ancestor's) or shape changed are queued here.
+        for (int i = 0; i < pendingSync.Count; i++)
         {
-            var c = colliders[i];
-            long stamp = c.transform.changeStamp;
-            if (stamp == c.syncedStamp && c.version == c.syncedVersion) continue;
-            c.syncedStamp = stamp;
-            c.syncedVersion = c.version;
+            var c = pendingSync[i];
+            c.pending = false;
+            if (c.proxy < 0) continue;
             c.shape = c.ComputeShape();
             c.box = c.shape.Bounds;
             grid.Set(c.proxy, in c.box);
-            StaticChanged(c);
+            StaticChanged(c, true);
             if (withSweep && c.attachedRigidbody is { } body && body.stepIndex == stepIndex) c.sweep = -body.stepDelta;
             MarkMoved(c);
         }
-        syncedGlobalStamp = Transform.LatestStamp;
-        dirty = false;
+        pendingSync.Clear();
     }
 
     void EnsureSynced()
     {
-        if (dirty || syncedGlobalStamp != Transform.LatestStamp) Sync(false);
+        if (pendingSync.Count > 0) Sync(false);
     }
 
     void MarkMoved(Collider c)
@@ -215,8 +247,8 @@ public sealed class PhysicsWorld : EngineSystem
             Vector3 delta = Vector3.Zero;
             if (b.hasPendingMove)
             {
-                // A transform write after the request was a teleport: the request is void.
-                if (b.pendingStamp == t.changeStamp) delta = b.Free(b.PendingMove - p);
+                // A position write after the request was a teleport: the request is void.
+                if (b.pendingStamp == t.positionStamp) delta = b.Free(b.PendingMove - p);
                 b.hasPendingMove = false;
             }
             else if (!b.isKinematic)
@@ -229,7 +261,7 @@ public sealed class PhysicsWorld : EngineSystem
             }
             if (delta == Vector3.Zero) continue;
             var next = p + delta;
-            if (!float.IsFinite(next.X) || !float.IsFinite(next.Y) || !float.IsFinite(next.Z))
+            if (!next.IsFinite())
             {
                 Debug.LogError($"Stopped rigid body '{b.gameObject.name}': its step left the finite range.");
                 b.velocityRaw = Vector3.Zero;
@@ -263,7 +295,7 @@ public sealed class PhysicsWorld : EngineSystem
                 var o = byProxy[candidates[k]];
                 if (o == null || o == c || o.isTrigger || !o.IsLive) continue;
                 var ob = o.attachedRigidbody;
-                if (ob == b || ignored.Contains(PairKey(c, o))) continue;
+                if (ob == b || IsIgnored(c, o)) continue;
                 if (!ShapeMath.Penetration(in shape, in o.shape, out var normal, out float depth)) continue;
                 float share = ob is { isKinematic: false } ? 0.5f : 1f;
                 var step = b.Free(normal * (depth * share));
@@ -286,6 +318,7 @@ public sealed class PhysicsWorld : EngineSystem
             var c = moved[i];
             if (c.proxy < 0 || !c.IsLive) continue;
             found.Clear();
+            int mark = ++foundMark;
             var box = c.box;
             if (c.sweep != Vector3.Zero) box = box.Union(new Aabb(box.Min + c.sweep, box.Max + c.sweep));
             int n = grid.Query(in box, ref candidates);
@@ -295,21 +328,23 @@ public sealed class PhysicsWorld : EngineSystem
                 var o = byProxy[candidates[k]];
                 if (o == null || o == c || !(c.isTrigger || o.isTrigger) || !o.IsLive) continue;
                 if (o.gameObject == c.gameObject || (body != null && o.attachedRigidbody == body)) continue;
-                if (ignored.Contains(PairKey(c, o)) || !Touches(c, o)) continue;
+                if (IsIgnored(c, o) || !Touches(c, o)) continue;
+                o.foundMark = mark;
                 found.Add(o);
             }
             foreach (var o in found)
             {
-                if (c.touching.Contains(o)) continue;
-                c.touching.Add(o);
+                if (!c.touching.Add(o)) continue;
                 o.touching.Add(c);
                 events.Add((c, o));
             }
-            for (int j = c.touching.Count - 1; j >= 0; j--)
+            if (c.touching.Count == found.Count) continue;
+            ended.Clear();
+            foreach (var o in c.touching)
+                if (o.foundMark != mark) ended.Add(o);
+            foreach (var o in ended)
             {
-                var o = c.touching[j];
-                if (found.Contains(o)) continue;
-                c.touching.RemoveAt(j);
+                c.touching.Remove(o);
                 o.touching.Remove(c);
             }
         }
@@ -388,7 +423,7 @@ public sealed class PhysicsWorld : EngineSystem
     /// </summary>
     public int OverlapSphere(Vector3 center, float radius, Span<Collider> results, int layerMask, List<Collider>? all = null)
     {
-        if (!(radius >= 0f) || !Finite(center) || !float.IsFinite(radius)) return 0;
+        if (!(radius >= 0f) || !center.IsFinite() || !float.IsFinite(radius)) return 0;
         EnsureSynced();
         var sphere = WorldShape.Sphere(center, radius);
         int n = grid.QuerySphere(center, radius, ref candidates);
@@ -397,12 +432,97 @@ public sealed class PhysicsWorld : EngineSystem
         {
             var c = byProxy[candidates[k]];
             if (c == null || !c.IsLive || (layerMask & (1 << c.gameObject.layer)) == 0) continue;
-            if (!ShapeMath.Overlaps(in sphere, in c.shape)) continue;
-            int r = c.rank, w = r >> 6;
-            rankBits[w] |= 1UL << (r & 63);
-            if (w < lo) lo = w;
-            if (w > hi) hi = w;
+            if (Touches(in sphere, c)) MarkRank(c, ref lo, ref hi);
         }
+        return EmitRanked(lo, hi, results, all);
+    }
+
+    /// <summary>
+    /// As <see cref="OverlapSphere(Vector3, float, Span{Collider}, int, List{Collider})"/>, keeping only colliders
+    /// whose object bears <paramref name="tag"/>: tag and layer reject before any shape test, and a tag few colliders
+    /// bear (the hero's) is answered from the world's index of tags without visiting the crowd around the centre.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, Span<Collider> results, int layerMask, string tag)
+    {
+        if (!(radius >= 0f) || !center.IsFinite() || !float.IsFinite(radius)) return 0;
+        EnsureSynced();
+        var sphere = WorldShape.Sphere(center, radius);
+        float r2 = radius * radius;
+        int lo = int.MaxValue, hi = -1;
+        if (!Tagged().TryGetValue(tag, out var bearers)) return 0;
+        if (bearers.Count <= SmallTagSet)
+        {
+            foreach (var c in bearers)
+            {
+                if (!c.IsLive || (layerMask & (1 << c.gameObject.layer)) == 0) continue;
+                if (Vector3.DistanceSquared(center, Vector3.Clamp(center, c.box.Min, c.box.Max)) > r2) continue;
+                if (Touches(in sphere, c)) MarkRank(c, ref lo, ref hi);
+            }
+            return EmitRanked(lo, hi, results, null);
+        }
+        int n = grid.QuerySphere(center, radius, ref candidates);
+        for (int k = 0; k < n; k++)
+        {
+            var c = byProxy[candidates[k]];
+            if (c == null || (layerMask & (1 << c.gameObject.layer)) == 0 || !c.gameObject.CompareTag(tag) || !c.IsLive) continue;
+            if (Touches(in sphere, c)) MarkRank(c, ref lo, ref hi);
+        }
+        return EmitRanked(lo, hi, results, null);
+    }
+
+    /// <summary>Whether any collider on the layers touches the sphere; stops at the first.</summary>
+    public bool CheckSphere(Vector3 center, float radius, int layerMask)
+    {
+        if (!(radius >= 0f) || !center.IsFinite() || !float.IsFinite(radius)) return false;
+        EnsureSynced();
+        var sphere = WorldShape.Sphere(center, radius);
+        int n = grid.QuerySphere(center, radius, ref candidates);
+        for (int k = 0; k < n; k++)
+        {
+            var c = byProxy[candidates[k]];
+            if (c == null || (layerMask & (1 << c.gameObject.layer)) == 0 || !c.IsLive) continue;
+            if (Touches(in sphere, c)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether the query sphere touches the collider; a collider whose box lies wholly inside needs no exact test.</summary>
+    static bool Touches(in WorldShape sphere, Collider c)
+    {
+        var far = Vector3.Max(Vector3.Abs(sphere.Center - c.box.Min), Vector3.Abs(c.box.Max - sphere.Center));
+        return far.LengthSquared() <= sphere.Radius * sphere.Radius || ShapeMath.Overlaps(in sphere, in c.shape);
+    }
+
+    /// <summary>Tags borne by at most this many colliders are scanned from the index instead of the grid.</summary>
+    const int SmallTagSet = 32;
+
+    /// <summary>The colliders taking part, by their object's tag; rebuilt after a collider joins or leaves or a tag changes.</summary>
+    Dictionary<string, List<Collider>> Tagged()
+    {
+        if (indexedMembership == membership && indexedTags == GameObject.TagVersion) return byTag;
+        foreach (var list in byTag.Values) list.Clear();
+        foreach (var c in colliders)
+        {
+            string tag = c.gameObject.tag ?? string.Empty;
+            if (!byTag.TryGetValue(tag, out var list)) byTag[tag] = list = new List<Collider>();
+            list.Add(c);
+        }
+        indexedMembership = membership;
+        indexedTags = GameObject.TagVersion;
+        return byTag;
+    }
+
+    void MarkRank(Collider c, ref int lo, ref int hi)
+    {
+        int r = c.rank, w = r >> 6;
+        rankBits[w] |= 1UL << (r & 63);
+        if (w < lo) lo = w;
+        if (w > hi) hi = w;
+    }
+
+    /// <summary>Writes the marked colliders in creation order and clears their marks.</summary>
+    int EmitRanked(int lo, int hi, Span<Collider> results, List<Collider>? all)
+    {
         int count = 0, limit = all != null ? int.MaxValue : results.Length;
         for (int w = lo; w <= hi; w++)
         {
@@ -432,8 +552,27 @@ public sealed class PhysicsWorld : EngineSystem
 
     internal RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask)
     {
+        int n = Raycast(origin, direction, maxDistance, layerMask);
+        var result = n == 0 ? [] : hits.ToArray();
+        hits.Clear();
+        return result;
+    }
+
+    /// <summary>Writes the ray's hits, nearest first, to <paramref name="results"/>; returns how many were written.</summary>
+    internal int RaycastNonAlloc(Vector3 origin, Vector3 direction, Span<RaycastHit> results, float maxDistance, int layerMask)
+    {
+        int n = Math.Min(Raycast(origin, direction, maxDistance, layerMask), results.Length);
+        for (int i = 0; i < n; i++) results[i] = hits[i];
+        hits.Clear();
+        return n;
+    }
+
+    /// <summary>Fills <see cref="hits"/> nearest first; returns the count.</summary>
+    int Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask)
+    {
+        hits.Clear();
         var dir = direction.Normalized();
-        if (!(maxDistance >= 0f) || dir == Vector3.Zero || !Finite(origin)) return [];
+        if (!(maxDistance >= 0f) || dir == Vector3.Zero || !origin.IsFinite()) return 0;
         EnsureSynced();
         // An endless ray is clipped far beyond any arena so its box stays finite.
         float length = MathF.Min(maxDistance, 1e6f);
@@ -441,21 +580,19 @@ public sealed class PhysicsWorld : EngineSystem
         var box = new Aabb(Vector3.Min(origin, end), Vector3.Max(origin, end));
         int n = grid.Query(in box, ref candidates);
         Array.Sort(candidates, 0, n);
-        hits.Clear();
         for (int k = 0; k < n; k++)
         {
             var c = byProxy[candidates[k]];
             if (c == null || !c.IsLive || (layerMask & (1 << c.gameObject.layer)) == 0) continue;
-            if (ShapeMath.Raycast(in c.shape, origin, dir, length, out float d, out var normal))
-                hits.Add(new RaycastHit(c, origin + dir * d, d, normal));
+            if (!ShapeMath.Raycast(in c.shape, origin, dir, length, out float d, out var normal)) continue;
+            // Candidates come in proxy order; inserting after every hit no farther keeps equal distances in that order.
+            var hit = new RaycastHit(c, origin + dir * d, d, normal);
+            int at = hits.Count;
+            while (at > 0 && hits[at - 1].distance > d) at--;
+            hits.Insert(at, hit);
         }
-        // Candidates come in proxy order and the sort is stable, so equal distances keep a fixed order.
-        var result = hits.OrderBy(h => h.distance).ToArray();
-        hits.Clear();
-        return result;
+        return hits.Count;
     }
-
-    static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     /// <summary>The solid shapes on the ground layer, for building the walkable grid.</summary>
     internal void CollectGround(List<WorldShape> ground, int groundLayer)

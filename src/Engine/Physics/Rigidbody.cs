@@ -1,5 +1,6 @@
 using System.Numerics;
 using Arena.Engine.Logging;
+using Arena.Engine.Maths;
 using Arena.Engine.Scene;
 
 namespace Arena.Engine.Physics;
@@ -8,8 +9,8 @@ namespace Arena.Engine.Physics;
 /// Makes its object (and the colliders on it and below it) move with the physics step. A dynamic
 /// body falls under gravity, keeps its velocity and is pushed out of solid colliders; a kinematic
 /// one moves only by <see cref="MovePosition"/> or its transform. Frozen position axes hold against
-/// velocity, pushes and <see cref="MovePosition"/> alike. Writing the transform teleports the body:
-/// a move asked for before that write is dropped.
+/// velocity, pushes and <see cref="MovePosition"/> alike. Writing the transform's position teleports the body:
+/// a move asked for before that write is dropped (rotation, scale and ancestors' writes keep it).
 /// </summary>
 public sealed class Rigidbody : Component
 {
@@ -30,7 +31,7 @@ public sealed class Rigidbody : Component
     /// <summary>The position after the next step: a pending <see cref="MovePosition"/> target, else the transform's.</summary>
     public Vector3 position
     {
-        get => hasPendingMove && pendingStamp == transform.changeStamp ? pendingMove : transform.position;
+        get => hasPendingMove && pendingStamp == transform.positionStamp ? pendingMove : transform.position;
         set
         {
             if (!Accept(value, "position")) return;
@@ -53,7 +54,7 @@ public sealed class Rigidbody : Component
     {
         if (!Accept(target, "move target")) return;
         pendingMove = target;
-        pendingStamp = transform.changeStamp;
+        pendingStamp = transform.positionStamp;
         hasPendingMove = true;
     }
 
@@ -85,7 +86,7 @@ public sealed class Rigidbody : Component
 
     bool Accept(Vector3 v, string what)
     {
-        if (float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)) return true;
+        if (v.IsFinite()) return true;
         Debug.LogError($"Refused a non-finite {what} {v} for rigid body '{gameObjectOrNull?.name}'.");
         return false;
     }

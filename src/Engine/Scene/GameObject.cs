@@ -15,6 +15,7 @@ public sealed class GameObject
     internal readonly long sequence;
     bool activeSelfValue = true;
     int layerValue;
+    string tagValue = "Untagged";
 
     public GameObject(string name = "GameObject")
     {
@@ -29,7 +30,19 @@ public sealed class GameObject
     }
 
     public string name { get; set; }
-    public string tag { get; set; } = "Untagged";
+    public string tag
+    {
+        get => tagValue;
+        set
+        {
+            if (tagValue == value) return;
+            tagValue = value;
+            TagVersion++;
+        }
+    }
+
+    /// <summary>Grows whenever any object's tag changes, so indexes by tag know to rebuild.</summary>
+    internal static int TagVersion { get; private set; }
     public Transform transform { get; }
 
     /// <summary>The scene this object (its root) belongs to.</summary>

@@ -7,7 +7,9 @@ namespace Arena.Engine.Scene;
 /// <summary>
 /// Position, rotation and scale of an object in its parent's space. World matrices follow the
 /// System.Numerics row-vector convention (world = local × parentWorld) and are cached until a
-/// write to this transform or an ancestor marks them dirty. Non-finite writes are refused.
+/// write to this transform or an ancestor marks them dirty. Only writes that change a value count as
+/// changes: observers (colliders) hear of them at once, for this transform and every descendant, so
+/// whoever caches world data refreshes only what moved. Non-finite writes are refused.
 /// </summary>
 public sealed class Transform : Component
 {
@@ -21,6 +23,8 @@ public sealed class Transform : Component
     Matrix4x4 worldMatrix = Matrix4x4.Identity;
     bool dirty = true;
     long ownStamp = ++stampCounter;
+    long positionStampValue = ++stampCounter;
+    List<ITransformObserver>? observers;
 
     internal override bool TakesFrameHooks => false;
 
@@ -62,10 +66,7 @@ public sealed class Transform : Component
         return false;
     }
 
-    /// <summary>The newest stamp handed to any transform: unchanged means no transform was written.</summary>
-    internal static long LatestStamp => stampCounter;
-
-    /// <summary>Grows whenever this transform or one of its ancestors is written.</summary>
+    /// <summary>Grows whenever a value of this transform or of one of its ancestors changes.</summary>
     public long changeStamp
     {
         get
@@ -79,12 +80,23 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Grows at every write of this transform's own position (also of the same value), and nothing else.</summary>
+    internal long positionStamp => positionStampValue;
+
+    /// <summary>Hears of every change of this transform's world placement, also through an ancestor.</summary>
+    internal void AddObserver(ITransformObserver o) => (observers ??= new List<ITransformObserver>(1)).Add(o);
+
+    internal void RemoveObserver(ITransformObserver o) => observers?.Remove(o);
+
     public Vector3 localPosition
     {
         get => localPositionValue;
         set
         {
             if (!Check(value, "position")) return;
+            // Every position write is a teleport for a pending body move, even of the same value.
+            positionStampValue = ++stampCounter;
+            if (value == localPositionValue) return;
             localPositionValue = value;
             Changed();
         }
@@ -96,7 +108,9 @@ public sealed class Transform : Component
         set
         {
             if (!Check(value, "rotation")) return;
-            localRotationValue = Quaternion.Normalize(value);
+            var q = Quaternion.Normalize(value);
+            if (q == localRotationValue) return;
+            localRotationValue = q;
             Changed();
         }
     }
@@ -107,6 +121,7 @@ public sealed class Transform : Component
         set
         {
             if (!Check(value, "scale")) return;
+            if (value == localScaleValue) return;
             localScaleValue = value;
             Changed();
         }
@@ -235,9 +250,14 @@ public sealed class Transform : Component
         MarkDirty();
     }
 
+    // A clean descendant is visited; a dirty one already told its observers and its subtree.
     void MarkDirty()
     {
         dirty = true;
+        if (observers != null)
+        {
+            for (int i = 0; i < observers.Count; i++) observers[i].TransformChanged();
+        }
         foreach (var c in children)
         {
             if (!c.dirty) c.MarkDirty();
@@ -246,7 +266,7 @@ public sealed class Transform : Component
 
     bool Check(Vector3 v, string what)
     {
-        if (float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)) return true;
+        if (v.IsFinite()) return true;
         Debug.LogError($"Refused a non-finite {what} {v} for '{gameObjectOrNull?.name}'.");
         return false;
     }

@@ -127,7 +127,7 @@ public static class DataPaths
             tempReason = e.Message;
         }
         root = temp ?? wanted;
-        return new DataFolderStart(root, null, $"Cannot use the data folder '{wanted}' ({reason}) nor a temporary one ({tempReason}); running without a log file.");
+        return new DataFolderStart(root, null, $"Cannot use the data folder '{wanted}' ({reason}) nor a temporary one ({tempReason}); running without a log file; settings last for this run only.");
     }
 
     /// <summary>Whether the folder exists or can be made and takes new files; otherwise why not.</summary>

@@ -29,14 +29,22 @@ public sealed class SettingsStore
     readonly Dictionary<string, string> strings = new();
     long version;
     long writtenVersion;
+    // A folder that cannot be written fails every save; say so once, and again only after a save succeeded.
+    int saveFailing;
 
-    public SettingsStore(string folder, bool readOnly = false)
+    /// <param name="persistent">False keeps the values in memory for this run only: the file is neither read nor written.</param>
+    /// <param name="readOnly">True reads the file but never writes, moves or clears anything in the folder (another game owns it).</param>
+    public SettingsStore(string folder, bool persistent = true, bool readOnly = false)
     {
         FilePath = Path.Combine(folder, FileName);
+        Persistent = persistent;
         ReadOnly = readOnly;
+        if (!persistent) return;
         if (!readOnly) RemoveStaleTempFiles(folder);
         Load();
     }
+
+    public bool Persistent { get; }
 
     public string FilePath { get; }
 
@@ -235,7 +243,7 @@ public sealed class SettingsStore
     /// </summary>
     public void Save()
     {
-        if (ReadOnly) return;
+        if (!Persistent || ReadOnly) return;
         try
         {
             string text;
@@ -259,11 +267,13 @@ public sealed class SettingsStore
                 }
                 AtomicFile.WriteAllText(FilePath, text);
                 writtenVersion = mine;
+                Volatile.Write(ref saveFailing, 0);
             }
         }
         catch (Exception e)
         {
-            Debug.LogError($"Settings could not be saved to '{FilePath}': {e.Message}");
+            if (Interlocked.Exchange(ref saveFailing, 1) == 1) return;
+            Debug.LogError($"Settings could not be saved to '{FilePath}': {e.Message} (they are kept for this run; further failures are not logged)");
         }
     }
 
@@ -292,6 +302,7 @@ public static class PlayerPrefs
     static readonly object Gate = new();
     static SettingsStore? store;
     static string? storeFolder;
+    static bool persistent = true;
 
     static SettingsStore Store
     {
@@ -302,11 +313,24 @@ public static class PlayerPrefs
             {
                 if (store == null || storeFolder != folder || store.ReadOnly != DataPaths.SettingsReadOnly)
                 {
-                    store = new SettingsStore(folder, DataPaths.SettingsReadOnly);
+                    store = new SettingsStore(folder, persistent, DataPaths.SettingsReadOnly);
                     storeFolder = folder;
                 }
                 return store;
             }
+        }
+    }
+
+    /// <summary>
+    /// For a run without any usable data folder: settings live in memory until the run ends, so
+    /// nothing tries (and fails) to write them.
+    /// </summary>
+    public static void KeepInMemory()
+    {
+        lock (Gate)
+        {
+            persistent = false;
+            store = null;
         }
     }
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Arena.Engine.Animation;
+using Arena.Engine;
 using Arena.Engine.Scene;
+using Arena.Game.Data;
 using Debug = Arena.Engine.Logging.Debug;
 
 namespace Arena.Game.Actors;
@@ -20,6 +22,25 @@ public class AnimControlPlayer : AnimControl
     public string fightEndAnim = "";
 
     bool missingWeaponReported;
+
+    /// <summary>
+    /// Puts the weapon skeleton of the hero's <see cref="Player.currentWeaponID"/> from the game data on
+    /// the weapon and empties its track. Without a hero, game data or such a weapon it logs and keeps the weapon it has.
+    /// </summary>
+    public override void SetUp()
+    {
+        if (Weapon() is not { } weapon) return;
+        var player = GetComponent<Player>();
+        SkeletonDataAsset[]? skeletons = SheetDataManager.Instance is { } manager && manager.IsAlive() ? manager.weaponData?.weapSkeletonDatas : null;
+        if (player is null || skeletons is null || player.currentWeaponID < 0 || player.currentWeaponID >= skeletons.Length)
+        {
+            Debug.LogError($"AnimControlPlayer on '{name}': no weapon skeleton {player?.currentWeaponID} in the game data; the weapon is unchanged.");
+            return;
+        }
+        weapon.skeletonDataAsset = skeletons[player.currentWeaponID];
+        weapon.Initialize(true);
+        SetEmptyWeapAnim();
+    }
 
     /// <summary>Empties weapon track 0 at once. Also called by name, after <see cref="FightEnd"/>.</summary>
     public TrackEntry? SetEmptyWeapAnim() => Weapon()?.AnimationState.SetEmptyAnimation(0, 0f);

@@ -21,7 +21,7 @@ public class AttackComponent : GameComponent
     /// <summary>Attack speeds at or below zero would stall or reverse animations; they are raised to this.</summary>
     public const float MinAtkSpeed = 0.05f;
 
-    const int MaxHitBoxes = 64;
+    const int InitialHitBoxes = 64;
     const float NoCandidateDistance = 1000f;
 
     /// <summary>Centre of the targeting sphere; rays and shots start here.</summary>
@@ -56,7 +56,8 @@ public class AttackComponent : GameComponent
     /// <summary>Distance between fighter and target at the last range test.</summary>
     public float distance;
 
-    readonly Collider[] hitBoxes = new Collider[MaxHitBoxes];
+    // Doubled whenever a query fills it, so no hit box in reach is ever cut off; steady frames reuse it.
+    Collider[] hitBoxes = new Collider[InitialHitBoxes];
 
     /// <summary>Prepares a (new) life: a fresh holder copy from the template, and the attack speed.</summary>
     public void SetUp(Character? c)
@@ -108,9 +109,17 @@ public class AttackComponent : GameComponent
         if (attackHolder is null || character is null || !attackHolder.CanAttack(character)) return false;
 
         Vector3 centre = (attackTrans ?? transform).position;
+        float reach = attackHolder.maxRange;
         int mask = LayerMask.GetMask(InGameUtility.LAYER_HITBOX);
-        int n = Physics.OverlapSphereNonAlloc(centre, attackHolder.maxRange, hitBoxes, mask);
-        if (n == 0)
+        // Within this reach every distance stays under the no-candidate bar, so walking only the tagged
+        // results picks what walking all of them would; the crowd's own hit boxes are never shape-tested.
+        bool taggedOnly = reach <= NoCandidateDistance * 0.5f;
+        int n;
+        while ((n = taggedOnly
+                   ? Physics.OverlapSphereNonAlloc(centre, reach, hitBoxes, mask, attackTag)
+                   : Physics.OverlapSphereNonAlloc(centre, reach, hitBoxes, mask)) == hitBoxes.Length)
+            hitBoxes = new Collider[hitBoxes.Length * 2];
+        if (n == 0 && (!taggedOnly || !Physics.CheckSphere(centre, reach, mask)))
         {
             target = null;
             attackHolder.FightEnd(character);
@@ -152,7 +161,7 @@ public class AttackComponent : GameComponent
     public bool IsTargetInRangeAttack(bool isUsingSkill)
     {
         if (target is null || attackHolder is null || character is null) return false;
-        distance = Vector3.Distance(character.transform.position, target.transform.position);
+        distance = Vector3.Distance(character._trans.position, target._trans.position);
         if (attackHolder.GetListAttackCanUse(distance, isUsingSkill).Count > 0)
         {
             character.OnInRangeAttack();
@@ -167,7 +176,38 @@ public class AttackComponent : GameComponent
 
     /// <summary>Unit direction from the fighter to its target (zero without a target).</summary>
     public Vector3 GetAttackDir() =>
-        target is null ? Vector3.Zero : (target.transform.position - transform.position).Normalized();
+        target is null || character is null ? Vector3.Zero : (target._trans.position - character._trans.position).Normalized();
+
+    /// <summary>Enters the fight stance through the holder.</summary>
+    public void StartFight()
+    {
+        if (attackHolder is not null && character is not null) attackHolder.FightStart(character);
+    }
+
+    /// <summary>Leaves the fight stance through the holder.</summary>
+    public void EndFight()
+    {
+        if (attackHolder is not null && character is not null) attackHolder.FightEnd(character);
+    }
+
+    /// <summary>Lets the holder run its action for this fighter.</summary>
+    public void Action()
+    {
+        if (attackHolder is not null && character is not null) attackHolder.Action(character);
+    }
+
+    /// <summary>As <see cref="Action"/>; always true.</summary>
+    public bool Attack()
+    {
+        Action();
+        return true;
+    }
+
+    /// <summary>The holder's normal attack at the distance of the last range test.</summary>
+    public bool AttackWithRange() => attackHolder is not null && character is not null && attackHolder.AttackWithRange(character, distance);
+
+    /// <summary>The holder's skill at the distance of the last range test.</summary>
+    public bool SkillWithRange() => attackHolder is not null && character is not null && attackHolder.SkillWithRange(character, distance);
 
     /// <summary>
     /// Turns the launch base toward <paramref name="toPos"/> and tilts the launch point to the arc that

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Arena.Game.Actions;
 using Arena.Game.Actors;
 
@@ -38,7 +39,8 @@ public class AttackHolderPlayer : AttackHolderScriptable
     {
         if (isActivating) return;
         isActivating = true;
-        // Only the hero's animation control carries weapon animations; another fighter just takes the stance.
+        // Only the hero has an aiming pivot and weapon animations; another fighter just takes the stance.
+        if (c is Player { weapRotateTrans: { } pivot }) pivot.localEulerAngles = Vector3.Zero;
         (c.animControl as AnimControlPlayer)?.FightStart();
     }
 

@@ -241,3 +241,22 @@ public class DataFolderLockTests
         using (new FileStream(Path.Combine(dir.Path, DataPaths.LockFileName), FileMode.Open, FileAccess.ReadWrite, FileShare.None)) { }
     }
 }
+
+public class UnwritableSettingsTests
+{
+    [Fact]
+    public void AFolderThatCannotBeWrittenIsReportedOnce_AndValuesStayForTheRun()
+    {
+        using var dir = new TempDataDir();
+        // A file where the folder should be: every save fails.
+        string blocked = Path.Combine(dir.Path, "blocked");
+        File.WriteAllText(blocked, "");
+        var store = new SettingsStore(Path.Combine(blocked, "inner"));
+        using var log = new LogCapture();
+
+        for (int i = 0; i < 20; i++) store.SetInt("k" + i, i);
+
+        Assert.Single(log.Errors);
+        Assert.Equal(19, store.GetInt("k19"));
+    }
+}

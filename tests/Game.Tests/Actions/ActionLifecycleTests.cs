@@ -114,7 +114,7 @@ public class ActionLifecycleTests
         ActionScriptableObject[] actual = [.. filled.EnemyActions, .. filled.HeroActions];
         for (int i = 0; i < expected.Length; i++)
             Assert.Equal((expected[i].range, expected[i].rateAttack), (actual[i].range, actual[i].rateAttack));
-        Assert.Equal(builtIn.EnemyStrike.coolDownTime, filled.EnemyStrike.coolDownTime);
-        Assert.Equal([100], filled.EnemyStrike.listHits!.Select(h => h.damage));
+        AttackSkillScriptable[] skills = [filled.EnemySkill, filled.EnemyBasicTestSkill, filled.MinionTrigger, filled.MinionSuicide];
+        Assert.All(skills, s => Assert.Equal((0f, 0), (s.coolDownTime, s.listHits!.Count)));
     }
 }

@@ -34,7 +34,7 @@ public class CharacterTests
 
         Assert.Equal(1000 - damage, c.currentHp);
         Assert.Equal(1, raised);
-        Assert.Equal(1f - damage / 1000f, c.GetHealthBar()!.fill, 4);
+        Assert.Equal(1f - damage / 1000f, c.GetHealthBar()!.hpBarImg!.fillAmount, 4);
     }
 
     [Theory]
@@ -135,7 +135,7 @@ public class CharacterTests
         Assert.Equal(7f, c.movingComponent!.movementSpeed);
         Assert.Same(bar, c.GetHealthBar());
         Assert.True(bar!.gameObject.activeInHierarchy);
-        Assert.Equal(1f, bar.fill);
+        Assert.Equal(1f, bar.hpBarImg!.fillAmount);
         Assert.Single(c.GetComponentsInChildren<HealthBar>(true));
         Assert.Equal(1, c.UpdateHpSubscriberCount);
         Assert.Same(c.attackHandler, c.GetComponent<Arena.Game.Combat.CharacterAttackHandler>());

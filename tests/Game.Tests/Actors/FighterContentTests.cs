@@ -97,6 +97,6 @@ public class FighterContentTests
         Assert.False(dummy.isDead);
         Assert.True(dummy.gameObject.activeSelf);
         Assert.Equal(full, dummy.currentHp);
-        Assert.Equal(1f, dummy.GetHealthBar()!.fill);
+        Assert.Equal(1f, dummy.GetHealthBar()!.hpBarImg!.fillAmount);
     }
 }

@@ -195,7 +195,7 @@ public class StatisticsTests
 
         Assert.True(clone.ApplyData([BandedEnemy()]));
         Assert.Single(clone.stats);
-        Assert.Equal(4, original.stats.Count);
+        Assert.Equal(5, original.stats.Count);
         Assert.IsType<PlayerDataStatSO>(new PlayerDataStatSO().Clone());
     }
 
@@ -225,7 +225,7 @@ public class StatisticsTests
 
         Assert.Empty(log.Errors);
         EnemyDataStatSO builtInEnemies = BuiltInStats.CreateEnemyStats();
-        Assert.Equal(4, enemies.stats.Count);
+        Assert.Equal(5, enemies.stats.Count);
         for (int id = 0; id < enemies.stats.Count; id++)
             foreach (int level in new[] { 1, 25, 26, 60, 100 })
                 Assert.Equal(builtInEnemies.GetStat(id, level).ToString(), enemies.GetStat(id, level).ToString());

@@ -136,6 +136,67 @@ public class AttackComponentTests
         Assert.True(float.IsFinite(point.rotation.X + point.rotation.Y + point.rotation.Z + point.rotation.W));
     }
 
+    [Fact]
+    public void NoHitBoxInReachIsMissedHoweverManyCrowdTheSphere()
+    {
+        using var world = new CombatWorld();
+        Character aimer = Aimer();
+        for (int i = 0; i < 150; i++) Target($"Far {i}", new Vector3(8f * MathF.Cos(i), 0, 8f * MathF.Sin(i)));
+        Character nearest = Target("Nearest", new Vector3(0, 0, 1.5f));
+
+        Assert.True(aimer.attackComponent!.Aiming());
+        Assert.Same(nearest, aimer.attackComponent.target);
+    }
+
+    [Fact]
+    public void ReachAndAimAreMeasuredFromTheLinkedTransforms()
+    {
+        using var world = new CombatWorld();
+        Character aimer = Aimer();
+        Character enemy = Target("Enemy", new Vector3(3, 0, 0));
+        var aimerBody = new GameObject("Aimer body").transform;
+        aimerBody.position = new Vector3(0, 0, 4);
+        var enemyBody = new GameObject("Enemy body").transform;
+        enemyBody.position = new Vector3(3, 0, 8);
+        aimer._trans = aimerBody;
+        enemy._trans = enemyBody;
+        AttackComponent aim = aimer.attackComponent!;
+
+        Assert.True(aim.Aiming());
+        aim.IsTargetInRangeAttack(false);
+        Assert.Equal(5f, aim.distance, 1e-4f);
+        AssertNear(new Vector3(0.6f, 0, 0.8f), aim.GetAttackDir());
+    }
+
+    sealed class RecordingHolder : AttackHolderScriptable
+    {
+        public readonly List<string> Calls = [];
+        public override void FightStart(Character c) => Calls.Add($"start {c.name}");
+        public override void FightEnd(Character c) => Calls.Add($"end {c.name}");
+        public override void Action(Character c) => Calls.Add($"action {c.name}");
+        public override bool AttackWithRange(Character c, float distance) { Calls.Add($"attack {distance}"); return true; }
+        public override bool SkillWithRange(Character c, float distance) { Calls.Add($"skill {distance}"); return false; }
+    }
+
+    [Fact]
+    public void TheForwardsHandTheFighterAndTheLastDistanceToTheHolder()
+    {
+        using var world = new CombatWorld();
+        Character aimer = Aimer();
+        var holder = new RecordingHolder();
+        AttackComponent aim = aimer.attackComponent!;
+        aim.attackHolder = holder;
+        aim.distance = 2.5f;
+
+        aim.StartFight();
+        aim.EndFight();
+        aim.Action();
+        Assert.True(aim.Attack());
+        Assert.True(aim.AttackWithRange());
+        Assert.False(aim.SkillWithRange());
+        Assert.Equal(["start Aimer", "end Aimer", "action Aimer", "action Aimer", "attack 2.5", "skill 2.5"], holder.Calls);
+    }
+
     static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 }

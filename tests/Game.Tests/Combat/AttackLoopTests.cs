@@ -13,12 +13,12 @@ namespace Arena.Game.Tests.Combat;
 /// <summary>The attack loop end to end: aim, stance, usable skill, hit at the animation event, aim again.</summary>
 public class AttackLoopTests
 {
-    static (Character Hero, DemoEnemy Enemy, AttackHolderScriptable Template) Duel(float distance)
+    static (Character Hero, Enemy Enemy, AttackHolderScriptable Template) Duel(float distance)
     {
         Random.InitState(7);
         var hero = CombatWorld.Fighter<Character>("Hero", Vector3.Zero, GameUtility.PLAYER_TAG);
         hero.SetUp(FighterFixture.Stat(hp: 1000));
-        var enemy = CombatWorld.Fighter<DemoEnemy>("Enemy", new Vector3(distance, 0, 0), GameUtility.ENEMY_TAG);
+        var enemy = CombatWorld.Fighter<Enemy>("Enemy", new Vector3(distance, 0, 0), GameUtility.ENEMY_TAG);
         AttackHolderScriptable template = new BuiltInActions().CreateEnemyHolder();
         enemy.attackComponent!.attackTag = GameUtility.PLAYER_TAG;
         enemy.attackComponent.attackHolder = template;
@@ -27,7 +27,7 @@ public class AttackLoopTests
     }
 
     [Fact]
-    public void AnEnemyInReachStrikesAtTheHitEventAndAimsAgainAfterTheSkillEnds()
+    public void AnEnemyInReachRunsItsSkillStandingStillAndAimsAgainAfterItEnds()
     {
         using var world = new CombatWorld();
         var (hero, enemy, _) = Duel(1.2f);
@@ -37,27 +37,20 @@ public class AttackLoopTests
         AttackHolderScriptable holder = aim.attackHolder!;
         Assert.Same(hero, aim.target);
         Assert.True(holder.isActivating && holder.isAttacking);
-        Assert.Equal(1000, hero.currentHp);
 
-        Assert.True(world.RunUntil(() => hero.currentHp < 1000, 60));
-        Assert.InRange(hero.currentHp, 899, 901);
-        Assert.True(holder.isAttacking);
-
-        Assert.True(world.RunUntil(() => !holder.isAttacking, 60));
-        Assert.False(holder.isActivating);
-        world.Step();
-        Assert.True(holder.isActivating);
+        Assert.True(world.RunUntil(() => !holder.isAttacking, 5));
+        Assert.True(world.RunUntil(() => holder.isAttacking, 5));
         Assert.Same(hero, aim.target);
-
-        int afterFirst = hero.currentHp;
-        Assert.True(world.RunUntil(() => hero.currentHp < afterFirst, 180));
+        world.Step(60);
+        Assert.Equal(1.2f, enemy.transform.position.X, 2);
+        Assert.Equal(1000, hero.currentHp);
     }
 
     [Fact]
-    public void AnEnemyOutOfReachWalksTowardTheHeroWithoutStriking()
+    public void AnEnemyOutOfReachWalksTowardTheHeroAndStopsInReach()
     {
         using var world = new CombatWorld();
-        var (hero, enemy, _) = Duel(6f);
+        var (hero, enemy, template) = Duel(6f);
 
         world.Step(30);
 
@@ -65,8 +58,13 @@ public class AttackLoopTests
         Assert.InRange(walked, 2f, 3f);
         Assert.True(enemy.attackComponent!.attackHolder!.isActivating);
         Assert.False(enemy.attackComponent.attackHolder.isAttacking);
+
+        world.Step(90);
+        float stopped = enemy.transform.position.X;
+        Assert.InRange(stopped, 1f, template.listSkills[0].range);
+        world.Step(30);
+        Assert.Equal(stopped, enemy.transform.position.X, 3);
         Assert.Equal(1000, hero.currentHp);
-        Assert.True(world.RunUntil(() => hero.currentHp < 1000, 120));
     }
 
     [Fact]

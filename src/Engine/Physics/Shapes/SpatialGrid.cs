@@ -6,19 +6,23 @@ namespace Arena.Engine.Physics.Shapes;
 /// <summary>
 /// Uniform grid over the ground plane (x, z), hashed into a fixed bucket table so the arena needs no
 /// declared extent. Entries are proxy ids with their boxes; an entry spanning many cells (a floor) goes
-/// to a short list that every query scans instead. Buffers only grow, so steady-state updates and
-/// queries allocate nothing.
+/// to a short list that every query scans instead. A bucket's array shrinks when the bucket empties
+/// to a quarter, and freed arrays wait in pools by size for the next bucket that grows: capacity
+/// follows the live entries as a crowd wanders, and steady-state updates and queries allocate nothing.
 /// </summary>
 internal sealed class SpatialGrid
 {
     const int BucketCount = 4096;
     const int MaxCellsPerEntry = 64;
+    const int MinBucketSize = 4;
 
     readonly float cellSize;
     readonly float invCell;
-    readonly Entry[][] buckets = new Entry[BucketCount][];
+    readonly Entry[]?[] buckets = new Entry[]?[BucketCount];
     readonly int[] bucketCounts = new int[BucketCount];
     readonly List<int> large = [];
+    // pools[k] holds free arrays of MinBucketSize << k entries.
+    readonly List<Entry[]>[] pools = new List<Entry[]>[27];
 
     Aabb[] boxes = new Aabb[64];
     CellRange[] ranges = new CellRange[64];
@@ -129,7 +133,7 @@ internal sealed class SpatialGrid
         for (int z = r.Z0; z <= r.Z1; z++)
         {
             int b = Bucket(x, z);
-            var items = buckets[b];
+            if (buckets[b] is not { } items) continue;
             for (int i = 0, n = bucketCounts[b]; i < n; i++)
             {
                 ref readonly var e = ref items[i];
@@ -166,14 +170,50 @@ internal sealed class SpatialGrid
 
     void AddToBucket(int b, int id, in Aabb box)
     {
-        var items = buckets[b] ??= new Entry[4];
-        if (bucketCounts[b] == items.Length) Array.Resize(ref buckets[b], items.Length * 2);
-        buckets[b][bucketCounts[b]++] = new Entry { Box = box, Id = id };
+        var items = buckets[b] ??= Rent(MinBucketSize);
+        int n = bucketCounts[b];
+        if (n == items.Length) items = Resize(b, items.Length * 2);
+        items[n] = new Entry { Box = box, Id = id };
+        bucketCounts[b] = n + 1;
     }
+
+    /// <summary>Moves bucket <paramref name="b"/> into a pooled array of <paramref name="size"/> entries.</summary>
+    Entry[] Resize(int b, int size)
+    {
+        var old = buckets[b]!;
+        var items = Rent(size);
+        Array.Copy(old, items, bucketCounts[b]);
+        Return(old);
+        return buckets[b] = items;
+    }
+
+    /// <summary>Total entries the buckets can hold now, for watching that it follows the live entries.</summary>
+    internal int BucketCapacity
+    {
+        get
+        {
+            int sum = 0;
+            foreach (var items in buckets) sum += items?.Length ?? 0;
+            return sum;
+        }
+    }
+
+    Entry[] Rent(int size)
+    {
+        var pool = pools[PoolIndex(size)];
+        if (pool is not { Count: > 0 }) return new Entry[size];
+        var items = pool[^1];
+        pool.RemoveAt(pool.Count - 1);
+        return items;
+    }
+
+    void Return(Entry[] items) => (pools[PoolIndex(items.Length)] ??= new List<Entry[]>()).Add(items);
+
+    static int PoolIndex(int size) => System.Numerics.BitOperations.Log2((uint)(size / MinBucketSize));
 
     void UpdateInBucket(int b, int id, in Aabb box)
     {
-        var items = buckets[b];
+        if (buckets[b] is not { } items) return;
         for (int i = 0, n = bucketCounts[b]; i < n; i++)
         {
             if (items[i].Id != id) continue;
@@ -184,13 +224,19 @@ internal sealed class SpatialGrid
 
     void RemoveFromBucket(int b, int id)
     {
-        var items = buckets[b];
+        if (buckets[b] is not { } items) return;
         int n = bucketCounts[b];
         for (int i = 0; i < n; i++)
         {
             if (items[i].Id != id) continue;
             items[i] = items[n - 1];
-            bucketCounts[b] = n - 1;
+            bucketCounts[b] = --n;
+            if (n == 0)
+            {
+                Return(items);
+                buckets[b] = null;
+            }
+            else if (items.Length > MinBucketSize && n <= items.Length / 4) Resize(b, items.Length / 2);
             return;
         }
     }

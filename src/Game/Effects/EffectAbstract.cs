@@ -1,0 +1,103 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Arena.Engine.Rendering;
+using Arena.Engine.Scene;
+using Arena.Engine.UI;
+using Arena.Game.Combat;
+using Color = Arena.Engine.Maths.Color;
+
+namespace Arena.Game.Effects;
+
+/// <summary>
+/// The base of a pooled visual effect: a wide family of activation hooks (almost all empty, for the
+/// kinds that use them), the busy test <see cref="IsUsing"/> and the hiding step <see cref="Deactive"/>.
+/// An effect can follow a target's position (set by <see cref="SetParent"/>); 0.1 s of game time
+/// after it is disabled it drops the target and takes back its first scale.
+/// </summary>
+/// <remarks>
+/// <c>Active(pos, 2)</c> means a size: the float overload carries a higher resolution priority than
+/// the damage-number one, which callers reach by naming its argument (<c>Active(pos, amount: 2)</c>).
+/// </remarks>
+public abstract class EffectAbstract : Behaviour
+{
+    public const string ClearParentName = nameof(ClearParent);
+    const float ClearParentDelay = 0.1f;
+
+    /// <summary>Cleared by the stops; nothing reads it. Whether an effect is busy is <see cref="IsUsing"/>.</summary>
+    public bool isUsing;
+
+    protected Transform? t;
+    protected Transform? parent;
+    protected Transform? followedTarget;
+    Vector3 defaultScale;
+
+    /// <summary>Runs <see cref="Init"/>, then follows <paramref name="parent"/>'s position; nothing is re-parented.</summary>
+    public virtual EffectAbstract SetParent(Transform parent)
+    {
+        Init();
+        followedTarget = parent;
+        return this;
+    }
+
+    public virtual void Active() { }
+    public virtual void Active(Transform parent) { }
+    public virtual void Active(Image sr) { }
+
+    [OverloadResolutionPriority(1)]
+    public virtual EffectAbstract Active(Vector3 pos, float size) => this;
+
+    public virtual EffectAbstract Active(Vector3 pos, Color color) => this;
+    public virtual EffectAbstract Active(ShapeRenderer renderer) => this;
+    public virtual EffectAbstract Active(Vector3 pos, BattleEffectType effectType) => this;
+    public virtual EffectAbstract Active(Vector3 pos) => this;
+    public virtual EffectAbstract Active(Vector3 pos, Vector3 direction) => this;
+    public virtual void Active(Vector3 pos, int amount) { }
+    public virtual EffectAbstract Active(Vector3 pos, int amount, bool isCritical, BattleEffectType effectType) => this;
+    public virtual EffectAbstract Active(Vector3 pos, int amount, bool isCritical) => this;
+    public virtual EffectAbstract SetColor(Color color) => this;
+    public virtual EffectAbstract SetEffect(BattleEffectType effectType) => this;
+    public virtual void Active(Vector3 pos, string amount) { }
+    public virtual void Active(Vector3 pos, Action callback) { }
+    public virtual void Active(int value, Vector3 pos, Action callback) { }
+    public virtual void Active(Vector3[] pos, Action<int>[] callback) { }
+    public virtual void Active(Action callback) { }
+
+    /// <summary>True while the effect is busy; the manager hands out only effects for which it is false.</summary>
+    public abstract bool IsUsing();
+
+    public virtual void Deactive()
+    {
+        gameObject.SetActive(false);
+        isUsing = false;
+    }
+
+    /// <summary>The first call caches the transform, its parent and its scale; every call drops the target.</summary>
+    public void Init()
+    {
+        if (t == null)
+        {
+            t = transform;
+            parent = t.parent;
+            defaultScale = t.localScale;
+        }
+        followedTarget = null;
+        ClearParent();
+    }
+
+    /// <summary>Drops the target and restores the first scale; does nothing on an effect that never ran <see cref="Init"/>.</summary>
+    public void ClearParent()
+    {
+        if (parent == null) return;
+        followedTarget = null;
+        t!.localScale = defaultScale;
+    }
+
+    public void SetActive() => gameObject.SetActive(true);
+
+    public override void LateUpdate()
+    {
+        if (followedTarget != null && followedTarget.IsAlive()) transform.position = followedTarget.position;
+    }
+
+    public override void OnDisable() => Invoke(ClearParentName, ClearParentDelay);
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Arena.Content.Actors;
+using Arena.Content.Data;
+using Arena.Content.Scenes;
+using Arena.Engine;
+using Arena.Engine.Logging;
+using Arena.Engine.Scene;
+using Arena.Game.Actors;
+using Arena.Game.Data;
+using Arena.Game.Frame;
+using Arena.Game.UI;
+
+namespace Arena.Game.Tests.Actors;
+
+/// <summary>The game from its first scene: the loading scene opens the arena, where one enemy of each kind comes in and fights.</summary>
+public class ArenaTests
+{
+    static float Flat(Character a, Character b) => Vector3.Distance(a._trans.position with { Y = 0 }, b._trans.position with { Y = 0 });
+
+    static float Fill(Character c) => c.GetHealthBar()!.hpBarImg!.fillAmount;
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(9)]
+    [InlineData(11)]
+    public void TheArenaOpensAndEachKindBehavesAsItsOwn(int seed)
+    {
+        Arena.Engine.Maths.Random.InitState(seed);
+        using var log = new LogCapture();
+        using var host = new HeadlessHost(GameScenes.BuildList);
+        host.Step(3);
+        Assert.Equal(InGameUtility.HOME_SCENE, SceneManager.GetActiveScene().name);
+        Assert.True(SheetDataManager.Instance!.isReady);
+        Assert.Equal((BuiltInStats.BossId, 1), (MasterControl.Instance!.idSpawn, MasterControl.Instance.levelSpawn));
+
+        EnemySpawner spawner = EnemySpawner.Instance!;
+        Player hero = Player.Instance!;
+        Character[] enemies = [.. Enumerable.Range(0, ArenaFighters.Templates.Length).Select(i => Assert.Single(spawner.pools[i].list))];
+        var (minion, enemy, keeper, boss, basic) = (enemies[0], enemies[1], (Enemy6)enemies[2], (SoulCollector)enemies[3], enemies[4]);
+        Assert.IsType<EnemyMinion>(minion);
+        Assert.IsType<Enemy>(enemy);
+        Assert.IsType<EnemyBasicTest>(basic);
+        Assert.True(boss.isBoss);
+        Vector3 bossAt = boss._trans.position;
+
+        host.RunFor(10f);
+        Assert.InRange(Flat(enemy, hero), 0.9f, BuiltInGameData.Actions.EnemySkill.range);
+        Assert.InRange(Flat(basic, hero), 0.9f, BuiltInGameData.Actions.EnemyBasicTestSkill.range);
+        Vector3 enemyAt = enemy._trans.position, basicAt = basic._trans.position;
+        Assert.True(Flat(keeper, hero) >= keeper.SafeRadius - 0.1f);
+        // The boss never walks; a neighbour spawned against it may nudge it.
+        Assert.True(Vector3.Distance(bossAt, boss._trans.position) < 0.5f);
+        // The minion waits beyond its sight of the hero.
+        Assert.True(minion.gameObject.activeSelf && !minion.isDead);
+        host.RunFor(0.5f);
+        Assert.True(Vector3.Distance(enemyAt, enemy._trans.position) < 0.05f);
+        Assert.True(Vector3.Distance(basicAt, basic._trans.position) < 0.05f);
+
+        BossHealthBar bossBar = GameUI.Instance!.bossHealBar!;
+        Assert.True(bossBar.gameObject.activeInHierarchy);
+        Assert.Null(boss.GetHealthBar());
+        foreach (Character c in new[] { hero, minion, enemy, keeper, basic }) Assert.Equal(1f, Fill(c));
+        foreach (Character c in new[] { hero, enemy, keeper, basic, boss })
+        {
+            c.Hurt(100, minion.gameObject, false);
+            float expected = Math.Max(0f, (float)c.currentHp / c.baseStat.hp);
+            Assert.True(expected < 1f);
+            Assert.Equal(expected, c == boss ? bossBar.healBar!.fillAmount : Fill(c), 4);
+        }
+
+        // Brought near, the minion rushes the hero and blows itself up.
+        hero._trans.position = minion._trans.position + new Vector3(4f, 0, 0);
+        Assert.True(host.RunUntil(() => minion.isDead, 300));
+        Assert.False(minion.gameObject.activeSelf);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void TheKeysSteerTheArenaHeroWithItsStanceLedRunAndIdle()
+    {
+        using var host = new HeadlessHost(GameScenes.BuildList);
+        var input = Arena.Engine.Input.ScriptedInput.For(host.Loop);
+        host.Step(3);
+        Player hero = Player.Instance!;
+        foreach (var pool in EnemySpawner.Instance!.pools.Values)
+            foreach (Character c in pool.list) c.OnDead();
+        var body = hero.animControl!.anim!;
+        Vector3 start = hero._trans.position;
+
+        input.SetKey(Arena.Engine.Input.KeyCode.W);
+        host.Step(30);
+        Assert.True(hero._trans.position.Z > start.Z + 1f);
+        // The stance may still be on from the opening spawn: the hero's own hit box keeps its aim from being dropped.
+        Assert.Equal("run/" + hero.state + "_up", body.AnimationState.GetCurrent(0)!.Animation.Name);
+        Assert.Equal("_up", hero.upState);
+
+        input.ReleaseAll();
+        host.Step(5);
+        Assert.Equal(("idle/" + hero.state, ""), (body.AnimationState.GetCurrent(0)!.Animation.Name, hero.upState));
+        Assert.False(hero.isRunning);
+    }
+}

@@ -1,0 +1,65 @@
+using Arena.Engine.Logging;
+using Arena.Game.Actions;
+using Arena.Game.Actors;
+using Arena.Game.Data;
+
+namespace Arena.Game.Tests.Data;
+
+public class GameDataTests
+{
+    [Fact]
+    public void CloneIsShallowAndThePropertiesFollowTheCurrentConfiguration()
+    {
+        var config = new GameDataConfigSO
+        {
+            enemyDataStatSO = new EnemyDataStatSO(),
+            playerDataStatSO = new PlayerDataStatSO(),
+            weaponDataSO = new WeaponDataSO(),
+            characterActionDataHolderSO = new CharacterActionDataHolderSO(),
+        };
+        GameDataConfigSO copy = config.Clone();
+        Assert.NotSame(config, copy);
+        Assert.Same(config.enemyDataStatSO, copy.enemyDataStatSO);
+        Assert.Same(config.playerDataStatSO, copy.playerDataStatSO);
+        Assert.Same(config.weaponDataSO, copy.weaponDataSO);
+        Assert.Same(config.characterActionDataHolderSO, copy.characterActionDataHolderSO);
+
+        var manager = new SheetDataManager { gameData = config };
+        var written = new EnemyDataStatSO();
+        manager.enemyDataStat = written;
+        Assert.Same(written, config.enemyDataStatSO);
+        manager.gameData = copy;
+        Assert.Same(copy.enemyDataStatSO, manager.enemyDataStat);
+        Assert.NotSame(written, manager.enemyDataStat);
+    }
+
+    static GSheetData SkillTab(object range) => SheetFixture.Tab(
+        ["name", "note", "count", "range", "damage", "statusEffects", "speed", "rate", "coolDown", "rest"],
+        ["Skill", "", "", range, 100, "", "", 100, 0.5, ""]);
+
+    [Fact]
+    public void ActionTablesApplyAllOrNothing()
+    {
+        var enemy = new AttackSkillScriptable { name = "EnemySkill", range = 1f };
+        var hero = new AttackSkillScriptable { name = "HeroSkill", range = 1f };
+        var holder = new CharacterActionDataHolderSO { enemyActions = [enemy], playerActions = [hero] };
+
+        using (var log = new LogCapture())
+        {
+            Assert.False(holder.ApplyData([SkillTab(3)], [SkillTab("far")]));
+            Assert.Single(log.Errors);
+            Assert.Contains("hero action sheet", log.Errors[0]);
+        }
+        Assert.Equal((1f, 1f), (enemy.range, hero.range));
+
+        using (var log = new LogCapture())
+        {
+            Assert.False(holder.ApplyData([SkillTab(3)], []));
+            Assert.Single(log.Errors);
+        }
+        Assert.Equal(1f, enemy.range);
+
+        Assert.True(holder.ApplyData([SkillTab(3), SkillTab(9)], [SkillTab(4)]));
+        Assert.Equal((3f, 4f, 0.5f), (enemy.range, hero.range, enemy.coolDownTime));
+    }
+}
