@@ -72,6 +72,14 @@ public sealed class SheetFuzzTests : IDisposable
 
     static void AssertSound(CharacterDataStatSO table, int count, string context)
     {
+        var records = table switch
+        {
+            EnemyDataStatSO e => e.stats.Select(s => s.stat),
+            PlayerDataStatSO p => p.stats.Select(s => s.stat),
+            _ => [],
+        };
+        foreach (var record in records)
+            Assert.True(record.hp >= 1 && record.atk >= 0 && record.critDamage >= 0 && float.IsFinite(record.atkSpeed) && float.IsFinite(record.movementSpeed), $"{context}: the table holds {record}");
         for (int id = 0; id < count; id++)
         {
             var levels = table is EnemyDataStatSO e ? new[] { 1, 2, 25 * e.stats[id].increasementData.Count } : [1, 2, 100, 100_000];
