@@ -116,7 +116,8 @@ public sealed class BadStartTests : IClassFixture<GameCopy>, IDisposable
         var run = Headless(GameProcess.DesktopAssembly);
 
         Assert.Equal(0, run.ExitCode);
-        Assert.Contains("Cannot write the log file", Assert.Single(run.ErrorLines));
+        // As root the link opens and every write fails; otherwise it does not even open and a temporary folder is used.
+        Assert.Matches("Cannot write the log file|Cannot use the data folder", Assert.Single(run.ErrorLines));
         Assert.Empty(run.StackTraceLines);
     }
 
