@@ -18,10 +18,11 @@ public static class DataPaths
     static FileStream? folderLock;
 
     /// <summary>
-    /// True when <see cref="Start"/> found the folder owned by another running game: this run reads
-    /// the settings but writes none, so it can never overwrite or clear what the owner has saved.
+    /// True when <see cref="Start"/> found the folder owned by another running game: this run writes
+    /// nothing there (it reads the settings but saves none, and keeps no log, crash log or download
+    /// cache in it), so it can never overwrite or clear what the owner has saved.
     /// </summary>
-    public static bool SettingsReadOnly { get; private set; }
+    public static bool ReadOnly { get; private set; }
 
     /// <summary>The data folder, created when missing. Never throws: each user of a file reports its own failure.</summary>
     public static string Root
@@ -49,7 +50,7 @@ public static class DataPaths
     /// when that fails too, the run goes on without a log file. Never throws.
     /// <see cref="DataFolderStart.Problem"/> is the one line to show when the folder asked for was not used.
     /// The folder is locked for the life of the process; a folder another running game holds is still
-    /// used, but with <see cref="SettingsReadOnly"/> set and without a log file (the owner's log is
+    /// used, but with <see cref="ReadOnly"/> set and without a log file (the owner's log is
     /// not shared), and <see cref="DataFolderStart.Problem"/> says so.
     /// </summary>
     public static DataFolderStart Start(string? commandLineDir)
@@ -69,9 +70,9 @@ public static class DataPaths
         if (!TryLock(wanted, out var holder))
         {
             root = wanted;
-            SettingsReadOnly = true;
+            ReadOnly = true;
             return new DataFolderStart(wanted, null,
-                $"The data folder '{wanted}' is in use by another running game ({holder}); this run reads its settings but saves none and writes no log file.")
+                $"The data folder '{wanted}' is in use by another running game ({holder}); this run reads its settings but writes nothing there (no settings, log, crash log or downloads).")
             { InUse = true };
         }
         var log = TryOpenLog(wanted, out reason);
@@ -105,7 +106,7 @@ public static class DataPaths
     {
         folderLock?.Dispose();
         folderLock = null;
-        SettingsReadOnly = false;
+        ReadOnly = false;
     }
 
     static DataFolderStart Fallback(string wanted, string reason)
@@ -217,6 +218,6 @@ public static class DataPaths
 /// <summary>The outcome of <see cref="DataPaths.Start"/>: the folder in use, its log (null without one), and the line to show when the folder asked for was not used.</summary>
 public sealed record DataFolderStart(string Root, FileLogSink? Log, string? Problem)
 {
-    /// <summary>Another running game holds the folder: settings are read-only for this run (<see cref="DataPaths.SettingsReadOnly"/>).</summary>
+    /// <summary>Another running game holds the folder: this run writes nothing there (<see cref="DataPaths.ReadOnly"/>).</summary>
     public bool InUse { get; init; }
 }

@@ -311,9 +311,9 @@ public static class PlayerPrefs
             var folder = DataPaths.Root;
             lock (Gate)
             {
-                if (store == null || storeFolder != folder || store.ReadOnly != DataPaths.SettingsReadOnly)
+                if (store == null || storeFolder != folder || store.ReadOnly != DataPaths.ReadOnly)
                 {
-                    store = new SettingsStore(folder, persistent, DataPaths.SettingsReadOnly);
+                    store = new SettingsStore(folder, persistent, DataPaths.ReadOnly);
                     storeFolder = folder;
                 }
                 return store;

@@ -193,20 +193,25 @@ public class DataFolderLockTests
                 Assert.True(start.InUse);
                 Assert.Null(start.Log);
                 Assert.Contains("in use", start.Problem);
-                Assert.True(DataPaths.SettingsReadOnly);
+                Assert.True(DataPaths.ReadOnly);
                 PlayerPrefs.Reload();
                 Assert.Equal(4, PlayerPrefs.GetInt("Level"));
                 PlayerPrefs.SetInt("Level", 9);
                 Assert.Equal(9, PlayerPrefs.GetInt("Level"));
                 Assert.Equal("{\"ints\":{\"Level\":4}}", File.ReadAllText(file));
                 Assert.True(File.Exists(unfinished), "another game's write in flight is left alone");
+                Arena.Engine.Services.CrashReporter.RecordException(new InvalidOperationException("boom"));
+                Assert.False(File.Exists(Path.Combine(dir.Path, Arena.Engine.Services.CrashReporter.FileName)));
+                var cacheFolder = Arena.Engine.Net.DownloadCache.Shared.folder;
+                Directory.Delete(cacheFolder, recursive: true);
+                Assert.False(cacheFolder.StartsWith(dir.Path, StringComparison.Ordinal));
             }
             finally
             {
                 DataPaths.SetRoot(dir.Path);
             }
         }
-        Assert.False(DataPaths.SettingsReadOnly);
+        Assert.False(DataPaths.ReadOnly);
     }
 
     [Fact]
