@@ -159,7 +159,7 @@ public sealed class SheetFuzzTests : IDisposable
         Assert.True(tally.Applied > 500 && tally.RejectedTabs > 500 && tally.RejectedReplies > 500, tally.ToString());
     }
 
-    /// <summary>An action tab: header, then hit rows (name, -, -, range, damage, effects, speed, rate, cool-down, rest).</summary>
+    /// <summary>An action tab (a skill's or a normal attack's): header, then hit rows (name, -, -, range, damage, effects, speed, rate, cool-down, rest).</summary>
     static List<List<string>> ActionTab(System.Random random)
     {
         var rows = new List<List<string>> { Row([.. "name,,,range,damage,effects,speed,rate,cooldown,rest".Split(',').Select(Fuzz.Json)]) };
@@ -180,9 +180,12 @@ public sealed class SheetFuzzTests : IDisposable
         return rows;
     }
 
-    static string Snapshot(AttackSkillScriptable skill) =>
-        FormattableString.Invariant($"{skill.range} {skill.rateAttack} {skill.coolDownTime} | ") +
-        string.Join(";", (skill.listHits ?? []).Select(h => FormattableString.Invariant($"{h.damage},{h.speed},[{string.Join(" ", h.listEffects.Select(e => $"{(int)e.statusEffectName}:{e.value}:{e.duration}"))}]")));
+    static List<ComboHit> Hits(ActionScriptableObject action) =>
+        (action is AttackSkillScriptable skill ? skill.listHits : ((NormalAttackScriptable)action).listHits) ?? [];
+
+    static string Snapshot(ActionScriptableObject action) =>
+        FormattableString.Invariant($"{action.range} {action.rateAttack} {(action as AttackSkillScriptable)?.coolDownTime} | ") +
+        string.Join(";", Hits(action).Select(h => FormattableString.Invariant($"{h.damage},{h.speed},[{string.Join(" ", h.listEffects.Select(e => $"{(int)e.statusEffectName}:{e.value}:{e.duration}"))}]")));
 
     [Fact]
     public void Generated_action_tabs_fill_a_template_wholly_or_leave_it_as_it_was()
@@ -190,10 +193,11 @@ public sealed class SheetFuzzTests : IDisposable
         const int seed = 2103;
         var random = new System.Random(seed);
         var tally = new Tally();
-        var skill = new AttackSkillScriptable { range = 4f, rateAttack = 60, coolDownTime = 3f };
+        ActionScriptableObject[] templates = [new AttackSkillScriptable { range = 4f, rateAttack = 60, coolDownTime = 3f }, new NormalAttackScriptable { range = 2f, rateAttack = 80 }];
         for (int i = 0; i < Fuzz.Cases; i++)
         {
             var context = $"seed {seed}, case {i}";
+            var template = templates[i % 2];
             var tabs = new List<List<List<string>>> { ActionTab(random) };
             Fuzz.Break(random, tabs);
             tally.Tried++;
@@ -207,25 +211,25 @@ public sealed class SheetFuzzTests : IDisposable
                 tally.RejectedReplies++;
                 continue;
             }
-            string before = Snapshot(skill);
-            float previousCoolDown = skill.coolDownTime;
+            string before = Snapshot(template);
+            float previousCoolDown = (template as AttackSkillScriptable)?.coolDownTime ?? 0f;
             try
             {
-                skill.ApplyData(rows);
+                template.ApplyData(rows);
             }
             catch (SheetFormatException e)
             {
-                Assert.True(before == Snapshot(skill), $"{context}: a rejected tab changed the template");
+                Assert.True(before == Snapshot(template), $"{context}: a rejected tab changed the template");
                 Assert.Matches(@"^Hero actions, tab 0, (cell [A-Z]+\d+ \(row \d+, column \d+\)|row \d+|the whole tab): .+$", e.Describe("Hero actions", 0));
                 tally.RejectedTabs++;
                 continue;
             }
-            var fresh = new AttackSkillScriptable { coolDownTime = previousCoolDown };
+            ActionScriptableObject fresh = template is AttackSkillScriptable ? new AttackSkillScriptable { coolDownTime = previousCoolDown } : new NormalAttackScriptable();
             fresh.ApplyData(rows);
-            Assert.True(Snapshot(fresh) == Snapshot(skill), $"{context}: the template is not wholly the new data");
-            Assert.InRange(skill.range, 0f, ActionSheet.MaxRadius);
-            Assert.True(float.IsFinite(skill.coolDownTime) && skill.coolDownTime >= 0f, context);
-            foreach (var hit in skill.listHits!)
+            Assert.True(Snapshot(fresh) == Snapshot(template), $"{context}: the template is not wholly the new data");
+            Assert.InRange(template.range, 0f, ActionSheet.MaxRadius);
+            if (template is AttackSkillScriptable applied) Assert.True(float.IsFinite(applied.coolDownTime) && applied.coolDownTime >= 0f, context);
+            foreach (var hit in Hits(template))
             {
                 Assert.True(hit.damage >= 0 && hit.speed >= 0, context);
                 Assert.All(hit.listEffects, e => Assert.True((int)e.statusEffectName >= 0 && float.IsFinite(e.value) && float.IsFinite(e.duration) && e.duration >= 0f, context));
