@@ -53,5 +53,5 @@ if (options.Headless)
     return 0;
 }
 
-using var app = new DesktopApp(options);
-return app.Run();
+using var app = DesktopApp.Open(options);
+return app?.Run() ?? 1;

@@ -34,9 +34,10 @@ public sealed class GameCopy : IDisposable
 }
 
 /// <summary>
-/// Starts of the built game that go wrong: a bad command line exits 2 with the fault and the usage;
-/// everything else (bad files, a busy data folder, dead or strange outside addresses, no sound) is
-/// named in one line and the frames run to exit 0. None shows a raw stack trace.
+/// Starts of the built game that go wrong: a bad command line exits 2 with the fault and the usage,
+/// a window without a display exits 1; everything else (bad files, a busy data folder, dead or
+/// strange outside addresses, no sound) is named in one line and the frames run to exit 0. None
+/// shows a raw stack trace.
 /// </summary>
 public sealed class BadStartTests : IClassFixture<GameCopy>, IDisposable
 {
@@ -176,13 +177,24 @@ public sealed class BadStartTests : IClassFixture<GameCopy>, IDisposable
         if (!File.Exists("/usr/bin/xvfb-run")) return;
         var run = GameProcess.Run(GameProcess.DesktopAssembly, temp, ["--frames", "5", "--data-dir", data],
             // No sound server and no ALSA configuration: no playback device can open.
-            new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = "/nonexistent", ["PULSE_SERVER"] = "unix:/nonexistent", ["JACK_NO_START_SERVER"] = "1" },
+            new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = "/nonexistent", ["PULSE_SERVER"] = "unix:/nonexistent", ["JACK_NO_START_SERVER"] = "1" },
             ["/usr/bin/xvfb-run", "-a", "-s", "-screen 0 640x360x24"]);
 
         Assert.Equal(0, run.ExitCode);
         Assert.Single(run.AllLines, l => l.Contains("No audio device could be opened; the game runs without sound.", StringComparison.Ordinal));
         Assert.Empty(run.StackTraceLines);
         Assert.Empty(run.ErrorLines);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_is_not_opened_and_the_game_says_so()
+    {
+        var run = GameProcess.Run(GameProcess.DesktopAssembly, temp, ["--frames", "5", "--data-dir", data],
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("--headless runs the game without one", Assert.Single(run.ErrorLines));
+        Assert.Empty(run.StackTraceLines);
     }
 
     /// <summary>A loopback server that answers every request with one body, or holds every request until disposed.</summary>

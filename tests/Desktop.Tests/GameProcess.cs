@@ -18,9 +18,9 @@ static class GameProcess
     /// <summary>
     /// Runs <paramref name="assembly"/> with <paramref name="args"/>, temporary files in
     /// <paramref name="tempFolder"/> and no data-folder variable; <paramref name="launcher"/> (such as
-    /// xvfb-run) goes in front when given.
+    /// xvfb-run) goes in front when given. An <paramref name="environment"/> entry of null removes the variable.
     /// </summary>
-    public static GameRun Run(string assembly, string tempFolder, IReadOnlyList<string> args, IReadOnlyDictionary<string, string>? environment = null, string[]? launcher = null)
+    public static GameRun Run(string assembly, string tempFolder, IReadOnlyList<string> args, IReadOnlyDictionary<string, string?>? environment = null, string[]? launcher = null)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var info = new ProcessStartInfo(launcher?[0] ?? dotnet)
@@ -38,7 +38,11 @@ static class GameProcess
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["TMPDIR"] = tempFolder;
         info.Environment.Remove("ARENA_DATA_DIR");
-        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) info.Environment[k] = v;
+        foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
+        {
+            if (v == null) info.Environment.Remove(k);
+            else info.Environment[k] = v;
+        }
         using var process = Process.Start(info)!;
         var stderr = process.StandardError.ReadToEndAsync();
         _ = process.StandardOutput.ReadToEndAsync();
