@@ -84,6 +84,7 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
             return;
         }
         Debug.Log($"Renderer '{renderer}' draws in software: anti-aliasing off (--msaa on forces it).");
+        using var hold = new DisplayHold();
         Raylib.CloseWindow();
         Raylib.SetConfigFlags(Base);
         Raylib.InitWindow(1280, 720, "Arena");
