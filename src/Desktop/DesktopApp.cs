@@ -1,4 +1,6 @@
+using Stopwatch = System.Diagnostics.Stopwatch;
 using Arena.Content.Scenes;
+using Arena.Desktop.Bench;
 using Arena.Desktop.Rendering;
 using Arena.Engine;
 using Arena.Engine.Logging;
@@ -18,6 +20,7 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
     readonly GameLoop loop;
     readonly WorldRenderer renderer;
     readonly FrameFaultGuard guard = new();
+    readonly RenderBench? bench;
     bool screenshotDue;
     bool drawn;
 
@@ -52,13 +55,22 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
     {
         this.options = options;
         RaylibLog.Install();
-        OpenWindow(options.Msaa);
+        // The render benchmark times raw frames: no anti-aliasing, no vertical sync, a fixed 1280×720.
+        if (options.BenchRender) bench = new RenderBench();
+        if (bench != null)
+        {
+            Raylib.SetConfigFlags(0);
+            Raylib.InitWindow(1280, 720, "Arena");
+        }
+        else OpenWindow(options.Msaa);
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         renderer = new WorldRenderer();
-        loop = new GameLoop(GameScenes.BuildList) { Backend = this };
+        loop = new GameLoop(bench != null ? RenderBenchScene.BuildList : GameScenes.BuildList) { Backend = this };
+        WorldPasses.Add(new FloorPass());
         WorldPasses.Add(new Animation.SkeletonPass());
+        WorldPasses.Add(new ShotPass());
         WorldPasses.Add(new Particles.ParticlePass());
         WorldPasses.Add(new Physics.PhysicsDebugPass());
         ScreenPasses.Add(new UI.UiRenderer());
@@ -99,8 +111,9 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
             if (Application.targetFrameRate != lastRate)
             {
                 lastRate = Application.targetFrameRate;
-                Raylib.SetTargetFPS(lastRate > 0 ? lastRate : 60);
+                Raylib.SetTargetFPS(bench != null ? 0 : lastRate > 0 ? lastRate : 60);
             }
+            long frameStart = Stopwatch.GetTimestamp();
             frames++;
             screenshotDue = options.Screenshot != null && options.Frames == frames;
             Screen.width = Raylib.GetScreenWidth();
@@ -115,9 +128,11 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
                 Raylib.ClearBackground(RenderMath.ToRaylib(Background));
                 Raylib.EndDrawing();
             }
+            bench?.Add(frames, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, !screenshotDue);
             if (options.Frames != null && frames >= options.Frames) break;
         }
         guard.Flush();
+        if (bench != null) Console.WriteLine(bench.Report(loop));
         Debug.Log($"Window closed after {frames} frames.");
         return 0;
     }

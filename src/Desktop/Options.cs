@@ -4,9 +4,9 @@ namespace Arena.Desktop;
 
 /// <summary>
 /// The command line: --data-dir DIR, --frames N, --screenshot FILE.png, --headless, --check-image FILE.png,
-/// --msaa on|off|auto. <see cref="Msaa"/> is null for auto: 4x anti-aliasing on a GPU, off under software GL.
+/// --msaa on|off|auto, --bench-render. <see cref="Msaa"/> is null for auto: 4x anti-aliasing on a GPU, off under software GL.
 /// </summary>
-public sealed record Options(string? DataDir, int? Frames, string? Screenshot, bool Headless, string? CheckImage, bool? Msaa = null)
+public sealed record Options(string? DataDir, int? Frames, string? Screenshot, bool Headless, string? CheckImage, bool? Msaa = null, bool BenchRender = false)
 {
     public static Options Parse(IReadOnlyList<string> args)
     {
@@ -14,6 +14,7 @@ public sealed record Options(string? DataDir, int? Frames, string? Screenshot, b
         int? frames = null;
         bool headless = false;
         bool? msaa = null;
+        bool benchRender = false;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -34,6 +35,7 @@ public sealed record Options(string? DataDir, int? Frames, string? Screenshot, b
                         var other => throw new ArgumentException($"--msaa takes on, off or auto, not '{other}'."),
                     };
                     break;
+                case "--bench-render": benchRender = true; break;
                 case "--frames":
                     var text = Next();
                     if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
@@ -48,10 +50,14 @@ public sealed record Options(string? DataDir, int? Frames, string? Screenshot, b
         }
         // An empty folder would silently mean the default one: the player's real settings.
         if (dataDir != null && string.IsNullOrWhiteSpace(dataDir)) throw new ArgumentException("--data-dir needs a folder, not an empty text.");
-        return new Options(dataDir, frames, screenshot, headless, checkImage, msaa);
+        if (benchRender && headless) throw new ArgumentException("--bench-render draws, so it cannot run --headless.");
+        // The benchmark runs its own frame count; a screenshot, if asked for, is of its last frame.
+        if (benchRender) frames = Bench.RenderBench.Frames;
+        return new Options(dataDir, frames, screenshot, headless, checkImage, msaa, benchRender);
     }
 
     public const string Usage =
         "Usage: Arena.Desktop [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--headless] [--msaa on|off|auto]\n" +
+        "       Arena.Desktop --bench-render [--screenshot FILE.png]   (time 600 frames of the render probe scene)\n" +
         "       Arena.Desktop --check-image FILE.png   (exit 1 when the picture is missing or a single colour)";
 }

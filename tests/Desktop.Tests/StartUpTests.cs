@@ -64,4 +64,12 @@ public sealed class StartUpTests : IDisposable
         Assert.Contains($"'{shot}'", Assert.Single(run.ErrorLines));
         Assert.True(File.Exists(Path.Combine(dataDir, "arena.log")));
     }
+
+    [Fact]
+    public void The_render_benchmark_draws_so_it_refuses_to_run_headless()
+    {
+        var run = Start(temp, "--data-dir", Path.Combine(scratch, "data"), "--bench-render");
+
+        Assert.Equal(2, run.ExitCode);
+    }
 }

@@ -1,9 +1,11 @@
 using Arena.Content.Data;
 using Arena.Engine.Animation;
 using Arena.Engine.Navigation;
+using Arena.Engine.Physics;
 using Arena.Engine.Scene;
 using Arena.Game.Actors;
 using Arena.Game.Combat;
+using Arena.Game.Frame;
 
 namespace Arena.Content.Actors;
 
@@ -38,7 +40,9 @@ public static class ArenaFighters
     public static Player Hero()
     {
         Player hero = FighterPrefabs.BuildHero<Player>();
-        hero.attackComponent!.attackHolder = BuiltInGameData.Actions.CreateHeroStanceHolder();
+        hero.attackComponent!.attackHolder = BuiltInGameData.Actions.CreateBowHolder();
+        // Melee rays strike the fighters' own solids (their hit boxes carry no fighter), so the hero's rays see both layers.
+        hero.attackComponent.attackLayer = LayerMask.GetMask("Default", InGameUtility.LAYER_HITBOX);
         hero.baseStatSO = new CharacterStatSO { name = "HeroFallbackStat", stat = BuiltInStats.CreateHeroStats().GetStat(Player.HeroId, 1) };
         return hero;
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Arena.Engine;
 using Arena.Engine.Animation;
 using Arena.Engine.Physics;
+using Arena.Engine.Rendering;
 using Arena.Engine.Scene;
 using Arena.Game.Actors;
 using Arena.Game.Combat;
@@ -10,8 +11,8 @@ using Arena.Game.Frame;
 namespace Arena.Content.Actors;
 
 /// <summary>
-/// The fighters as the editor lays them out: a root with the fighter, its rigid body (no gravity,
-/// vertical position and rotation frozen) and a solid capsule; a "Body" child tilted toward the
+/// The fighters as the editor lays them out: a root with the fighter, its shadow, its hit flash, its
+/// rigid body (no gravity, vertical position and rotation frozen) and a solid capsule; a "Body" child tilted toward the
 /// camera that carries the skeleton and is what the facing turns; a "HitBox" child, a trigger
 /// capsule on layer "HitBox" tagged with the fighter's side; and the attack and launch points.
 /// </summary>
@@ -100,6 +101,8 @@ public static class FighterPrefabs
         solid.radius = radius;
         solid.height = height;
         solid.center = new Vector3(0, height * 0.5f, 0);
+        go.AddComponent<ShadowCaster>().radius = radius * 1.4f;
+        go.AddComponent<HitFlash>();
 
         var body = Child(go, "Body", Vector3.Zero);
         body.transform.localEulerAngles = new Vector3(BodyTilt, 0, 0);

@@ -53,8 +53,9 @@ public static class EffectTemplates
 
     public static Prefab Warning { get; } = Effect(nameof(EffectEnemyName.WarningFX), "fxWarning", root =>
     {
-        var ps = ParticleLook.System(root).Glow(1.6f, rate: 10f, lifetime: 0.5f, size: 0.1f, new Color(1f, 0.35f, 0.3f, 0.6f));
-        ParticleLook.WarningRing(root, 16, 1.6f, WarningRed);
+        // Long enough to mark a lobbed shot's landing point for its whole flight.
+        var ps = ParticleLook.System(root).Glow(2.4f, rate: 10f, lifetime: 0.5f, size: 0.1f, new Color(1f, 0.35f, 0.3f, 0.6f));
+        ParticleLook.WarningRing(root, 16, 2.4f, WarningRed);
         return ps;
     });
 

@@ -1,7 +1,8 @@
-using Arena.Content.Audio;
 using System.Numerics;
 using Arena.Content.Actors;
+using Arena.Content.Audio;
 using Arena.Content.Hud;
+using Arena.Content.Projectiles;
 using Arena.Engine.Maths;
 using Arena.Engine.Physics;
 using Arena.Engine.Rendering;
@@ -34,6 +35,9 @@ public static class ArenaScene
     /// </summary>
     public static readonly Vector2 SpawnRadii = new(11f, 7.5f);
 
+    /// <summary>The floor and walls with room to spare: a shot beyond this is lost.</summary>
+    public static Bounds FlightBounds => new(new Vector3(0f, 4f, 0f), new Vector3(FloorSize.X + 8f, 16f, FloorSize.Y + 8f));
+
     public static void Build()
     {
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
@@ -54,6 +58,8 @@ public static class ArenaScene
         var mapData = map.AddComponent<MapData>();
         mapData.size = FloorSize;
         map.AddComponent<MapController>().map = mapData;
+
+        BossProjectilePrefabs.Fill(ProjectilePrefabs.Manager(FlightBounds));
 
         var spawner = new GameObject("EnemySpawner").AddComponent<EnemySpawner>();
         spawner.temps = ArenaFighters.Templates;

@@ -26,6 +26,18 @@ public static class ActionSheet
     /// <summary>Reaches and radii beyond this make no sense in an arena and are cut back to it.</summary>
     public const float MaxRadius = 50f;
 
+    /// <summary>Counts of shots, bombs and souls beyond this would flood the arena and its free lists.</summary>
+    public const int MaxCount = 50;
+
+    /// <summary>A count from a cell, clamped to 0 … <see cref="MaxCount"/> with one error line naming the cell.</summary>
+    public static int ClampCount(int value, int row, int column, string field)
+    {
+        if (value >= 0 && value <= MaxCount) return value;
+        int clamped = Math.Clamp(value, 0, MaxCount);
+        Debug.LogError($"Action sheet cell {SheetFormatException.CellName(row, column)}: {field} {value.ToString(CultureInfo.InvariantCulture)} is outside 0 to {MaxCount.ToString(CultureInfo.InvariantCulture)}; {clamped.ToString(CultureInfo.InvariantCulture)} is used.");
+        return clamped;
+    }
+
     /// <summary>The reach of row 1, clamped to 0 … <see cref="MaxRadius"/> with one error line.</summary>
     public static float ReadRange(IReadOnlyList<RowData> rows) =>
         ClampRadius(SheetCells.Float(rows, 1, RangeColumn, "range"), 1, RangeColumn, "range");

@@ -1,4 +1,5 @@
 using System.Collections;
+using Arena.Engine.Animation;
 using Arena.Engine.Logging;
 using Arena.Engine.Timing;
 using Arena.Game.Actors;
@@ -16,6 +17,14 @@ public class EnemyAttackTest : NormalAttackScriptable
         copy.Clone(this, effectSkin);
         return copy;
     }
+
+    /// <summary>Recognises the hit moment like every attack and then does nothing with it.</summary>
+    public override void AnimationState_AttackEvent(TrackEntry trackEntry, Event e)
+    {
+        if (ActionEvents.IsHitMoment(e)) OnAttack();
+    }
+
+    public void OnAttack() { }
 
     public override IEnumerator DoAttack(Character character)
     {

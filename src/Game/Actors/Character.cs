@@ -1,5 +1,6 @@
 using System.Numerics;
 using Arena.Engine;
+using Arena.Engine.Rendering;
 using Arena.Engine.Scene;
 using Arena.Game.Combat;
 using Arena.Game.UI;
@@ -194,6 +195,7 @@ public class Character : Behaviour
         if (source.GetComponent<Character>() is { } attacker) onHit?.Invoke(this, attacker, true);
         currentHp -= DamageCalculator.FinalDmg(atk, baseStat.def);
         updateHp?.Invoke(this);
+        GetComponent<HitFlash>()?.Flash();
         VisualHit(atk, source.transform, isCrit);
     }
 

@@ -20,6 +20,9 @@ public class Effecter : EffectAbstract
 
     bool reportedNoParticles;
 
+    /// <summary>Counts the starts, so a caller that kept the count of its own start can tell whether the effect was handed on since.</summary>
+    public int activation { get; private set; }
+
     public override void Active() => Begin();
 
     public override EffectAbstract Active(Vector3 pos, float size)
@@ -119,6 +122,7 @@ public class Effecter : EffectAbstract
 
     void Begin()
     {
+        activation++;
         gameObject.SetActive(true);
         par?.Play(true);
         GetComponentInChildren<SoundHandler>()?.PlaySFX(clip, 1f);

@@ -114,7 +114,31 @@ public class ActionLifecycleTests
         ActionScriptableObject[] actual = [.. filled.EnemyActions, .. filled.HeroActions];
         for (int i = 0; i < expected.Length; i++)
             Assert.Equal((expected[i].range, expected[i].rateAttack), (actual[i].range, actual[i].rateAttack));
-        AttackSkillScriptable[] skills = [filled.EnemySkill, filled.EnemyBasicTestSkill, filled.MinionTrigger, filled.MinionSuicide];
+        foreach (var (b, f) in builtIn.HeroActions.Cast<NormalAttackScriptable>().Zip(filled.HeroActions.Cast<NormalAttackScriptable>()))
+            Assert.Equal(b.listHits?.Select(h => (h.damage, h.speed, h.listEffects.Count)) ?? [], f.listHits!.Select(h => (h.damage, h.speed, h.listEffects.Count)));
+        Assert.Equal(builtIn.HeroBow.timeRest, filled.HeroBow.timeRest);
+        AttackSkillScriptable[] skills = [filled.EnemySkill, filled.EnemyBasicTestSkill, filled.MinionTrigger];
         Assert.All(skills, s => Assert.Equal((0f, 0), (s.coolDownTime, s.listHits!.Count)));
+
+        AttackSkillScriptable[] kinds = [filled.MinionSuicide, filled.BossShootSoul, filled.BossAirSoulBomb, filled.BossSummonSoul];
+        AttackSkillScriptable[] builtInKinds = [builtIn.MinionSuicide, builtIn.BossShootSoul, builtIn.BossAirSoulBomb, builtIn.BossSummonSoul];
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            Assert.Equal(SkillValues(builtInKinds[i]), SkillValues(kinds[i]));
+            Assert.Equal(Hits(builtInKinds[i]), Hits(kinds[i]));
+        }
+        Assert.Equal((builtIn.MinionSuicide.explosionRadius, builtIn.MinionSuicide.animName), (filled.MinionSuicide.explosionRadius, filled.MinionSuicide.animName));
+        Assert.Equal(BossValues(builtIn), BossValues(filled));
     }
+
+    static (float, float, int) SkillValues(AttackSkillScriptable s) => (s.range, s.coolDownTime, s.rateAttack);
+
+    static string Hits(AttackSkillScriptable s) => string.Join(";", s.listHits!.Select(h => $"{h.damage}/{h.speed}/{h.listEffects.Count}"));
+
+    static object BossValues(BuiltInActions a) =>
+    (
+        (a.BossShootSoul.hit, a.BossShootSoul.timeRest, a.BossShootSoul.radius, a.BossShootSoul.timingRate),
+        (a.BossAirSoulBomb.hit, a.BossAirSoulBomb.timeRest, a.BossAirSoulBomb.radius, a.BossAirSoulBomb.timeDrop, a.BossAirSoulBomb.timeDelay),
+        (a.BossSummonSoul.numOfSum, a.BossSummonSoul.timeRest, a.BossSummonSoul.radius)
+    );
 }

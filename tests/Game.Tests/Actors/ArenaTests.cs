@@ -7,12 +7,15 @@ using Arena.Engine.Logging;
 using Arena.Engine.Scene;
 using Arena.Game.Actors;
 using Arena.Game.Data;
+using Arena.Game.Combat;
 using Arena.Game.Frame;
+using Arena.Game.Projectiles;
+using Arena.Game.Tests.Frame;
 using Arena.Game.UI;
 
 namespace Arena.Game.Tests.Actors;
 
-/// <summary>The game from its first scene: the loading scene opens the arena, where one enemy of each kind comes in and fights.</summary>
+/// <summary>The game from its first scene: the loading scene opens the arena, where one enemy of each kind comes in and fights, and the hero shoots them down.</summary>
 public class ArenaTests
 {
     static float Flat(Character a, Character b) => Vector3.Distance(a._trans.position with { Y = 0 }, b._trans.position with { Y = 0 });
@@ -26,9 +29,10 @@ public class ArenaTests
     public void TheArenaOpensAndEachKindBehavesAsItsOwn(int seed)
     {
         Arena.Engine.Maths.Random.InitState(seed);
+        using var data = new TempDataDir();
         using var log = new LogCapture();
         using var host = new HeadlessHost(GameScenes.BuildList);
-        host.Step(3);
+        GameStart.OpenArena(host);
         Assert.Equal(InGameUtility.HOME_SCENE, SceneManager.GetActiveScene().name);
         Assert.True(SheetDataManager.Instance!.isReady);
         Assert.Equal((BuiltInStats.BossId, 1), (MasterControl.Instance!.idSpawn, MasterControl.Instance.levelSpawn));
@@ -42,6 +46,9 @@ public class ArenaTests
         Assert.IsType<EnemyBasicTest>(basic);
         Assert.True(boss.isBoss);
         Vector3 bossAt = boss._trans.position;
+        // The hero enters with the bow; it holds its fire while the kinds are watched, and takes the bow up again at the end.
+        Assert.IsType<AttackHolderBow>(hero.attackComponent!.attackHolder);
+        hero.attackComponent.ReplaceHolder(BuiltInGameData.Actions.CreateHeroStanceHolder());
 
         host.RunFor(10f);
         Assert.InRange(Flat(enemy, hero), 0.9f, BuiltInGameData.Actions.EnemySkill.range);
@@ -59,7 +66,10 @@ public class ArenaTests
         BossHealthBar bossBar = GameUI.Instance!.bossHealBar!;
         Assert.True(bossBar.gameObject.activeInHierarchy);
         Assert.Null(boss.GetHealthBar());
-        foreach (Character c in new[] { hero, minion, enemy, keeper, basic }) Assert.Equal(1f, Fill(c));
+        foreach (Character c in new[] { minion, enemy, keeper, basic }) Assert.Equal(1f, Fill(c));
+        // The boss has been at the hero from the start.
+        Assert.InRange(Fill(hero), 0.01f, 0.99f);
+        Assert.Equal((float)hero.currentHp / hero.baseStat.hp, Fill(hero), 4);
         foreach (Character c in new[] { hero, enemy, keeper, basic, boss })
         {
             c.Hurt(100, minion.gameObject, false);
@@ -72,15 +82,24 @@ public class ArenaTests
         hero._trans.position = minion._trans.position + new Vector3(4f, 0, 0);
         Assert.True(host.RunUntil(() => minion.isDead, 300));
         Assert.False(minion.gameObject.activeSelf);
+
+        // Armed again at the centre, out of the boss's reach, the hero shoots the enemies that come at it until they fall and hide.
+        hero._trans.position = ArenaScene.HeroStart;
+        hero.attackComponent.ReplaceHolder(BuiltInGameData.Actions.CreateBowHolder());
+        Assert.True(host.RunUntil(() => enemy.isDead && basic.isDead, 60 * 20));
+        Assert.False(enemy.gameObject.activeSelf || basic.gameObject.activeSelf);
+        Assert.False(hero.isDead);
+        Assert.NotEmpty(PoolingManager.Instance!.playerArrows);
         Assert.Empty(log.Errors);
     }
 
     [Fact]
     public void TheKeysSteerTheArenaHeroWithItsStanceLedRunAndIdle()
     {
+        using var data = new TempDataDir();
         using var host = new HeadlessHost(GameScenes.BuildList);
         var input = Arena.Engine.Input.ScriptedInput.For(host.Loop);
-        host.Step(3);
+        GameStart.OpenArena(host);
         Player hero = Player.Instance!;
         foreach (var pool in EnemySpawner.Instance!.pools.Values)
             foreach (Character c in pool.list) c.OnDead();

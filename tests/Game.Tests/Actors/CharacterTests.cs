@@ -1,4 +1,5 @@
 using Arena.Engine.Logging;
+using Arena.Engine.Rendering;
 using Arena.Engine.Scene;
 using Arena.Game.Actors;
 using Arena.Game.UI;
@@ -53,6 +54,21 @@ public class CharacterTests
 
         Assert.Equal(1000, c.currentHp);
         Assert.Equal(0, raised);
+    }
+
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, 0f)]
+    public void A_hurt_fighter_flashes_white_and_an_ignored_hit_leaves_it_be(bool invulnerable, float flash)
+    {
+        using var world = new FighterFixture();
+        var c = SetUpFighter();
+        var hitFlash = c.gameObject.AddComponent<HitFlash>();
+        c.isVulnerable = invulnerable;
+
+        c.Hurt(100, new GameObject("Arrow"), false);
+
+        Assert.Equal(flash, hitFlash.amount);
     }
 
     [Theory]

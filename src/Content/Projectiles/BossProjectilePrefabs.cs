@@ -1,0 +1,116 @@
+using System.Numerics;
+using Arena.Content.Effects;
+using Arena.Engine.Maths;
+using Arena.Engine.Particles;
+using Arena.Engine.Physics;
+using Arena.Engine.Rendering;
+using Arena.Engine.Scene;
+using Arena.Game.Projectiles;
+
+namespace Arena.Content.Projectiles;
+
+/// <summary>
+/// The boss's projectiles as the editor lays them out: a root on layer "Projectile" with the
+/// projectile, a rigid body under gravity (kinematic until launched, so the arcs the skills solve
+/// hold) and a trigger sphere; a glowing violet body; and a trail. The air-soul spawner is a bare
+/// driver object.
+/// </summary>
+public static class BossProjectilePrefabs
+{
+    public const float SoulShotRadius = 0.3f;
+    public const float AirSoulRadius = 0.35f;
+    public const float BombRadius = 0.35f;
+
+    static readonly Color SoulBody = new(0.86f, 0.6f, 1f);
+    static readonly Color SoulTrail = new(0.75f, 0.45f, 1f, 0.85f);
+    static readonly Color AirSoulBody = new(0.55f, 0.85f, 1f);
+    static readonly Color AirSoulTrail = new(0.6f, 0.9f, 1f, 0.8f);
+    static readonly Color BombBody = new(0.32f, 0.12f, 0.5f);
+    static readonly Color BombTrail = new(0.9f, 0.5f, 1f, 0.8f);
+
+    public static Prefab SoulShot { get; } = new("ShootSoulAmmo", BuildSoulShot);
+    public static Prefab AirSoul { get; } = new("AirSoulAmmo", BuildAirSoul);
+    public static Prefab SummonBomb { get; } = new("SummonSoulBomb", BuildSummonBomb);
+    public static Prefab AirSoulDriver { get; } = new("AirSoulSpawner", () =>
+    {
+        var go = new GameObject("AirSoulSpawner");
+        go.AddComponent<AirSoulSpawner>();
+        return go;
+    });
+
+    /// <summary>Gives <paramref name="manager"/> the boss's templates, with a parent for each kind it lacks.</summary>
+    public static PoolingManager Fill(PoolingManager manager)
+    {
+        manager.soulAmmoTemp = SoulShot;
+        manager.airSoulAmmoTemp = AirSoul;
+        manager.summonSoulBombTemp = SummonBomb;
+        manager.airSoulSpawnerTemp = AirSoulDriver;
+        manager.soulAmmoPar ??= Parent(manager, "SoulAmmos");
+        manager.airSoulAmmoPar ??= Parent(manager, "AirSoulAmmos");
+        manager.summonSoulBombPar ??= Parent(manager, "SummonSoulBombs");
+        manager.airSoulSpawnerPar ??= Parent(manager, "AirSoulSpawners");
+        return manager;
+    }
+
+    static GameObject BuildSoulShot()
+    {
+        var go = Root("ShootSoulAmmo", SoulShotRadius);
+        var ammo = go.AddComponent<ShootSoulAmmo>();
+        Body(go, 0.6f, SoulBody);
+        ammo.normalPar = Trail(go, SoulTrail, 0.22f);
+        return go;
+    }
+
+    static GameObject BuildAirSoul()
+    {
+        var go = Root("AirSoulAmmo", AirSoulRadius);
+        go.AddComponent<AirSoulAmmo>();
+        Body(go, 0.65f, AirSoulBody);
+        Trail(go, AirSoulTrail, 0.18f);
+        return go;
+    }
+
+    static GameObject BuildSummonBomb()
+    {
+        var go = Root("SummonSoulBomb", BombRadius);
+        go.AddComponent<SummonSoulBomb>();
+        Body(go, 0.65f, BombBody);
+        Trail(go, BombTrail, 0.15f);
+        return go;
+    }
+
+    static GameObject Root(string name, float radius)
+    {
+        var go = new GameObject(name) { layer = LayerMask.NameToLayer("Projectile") };
+        var rb = go.AddComponent<Rigidbody>();
+        rb.useGravity = true;
+        rb.isKinematic = true;
+        var trigger = go.AddComponent<SphereCollider>();
+        trigger.isTrigger = true;
+        trigger.radius = radius;
+        return go;
+    }
+
+    static void Body(GameObject go, float size, Color color)
+    {
+        var r = go.AddComponent<ShapeRenderer>();
+        r.shape = ShapeKind.Sphere;
+        r.size = new Vector3(size);
+        r.color = color;
+    }
+
+    /// <summary>A glow left behind in the world while the projectile flies; it plays whenever it is shown.</summary>
+    static ParticleSystem Trail(GameObject go, Color color, float size)
+    {
+        var trail = ParticleLook.System(go, "Trail").Glow(1f, rate: 40f, lifetime: 0.35f, size: size, color, loop: true);
+        trail.playOnAwake = true;
+        return trail;
+    }
+
+    static Transform Parent(PoolingManager manager, string name)
+    {
+        var child = new GameObject(name);
+        child.transform.SetParent(manager.transform, false);
+        return child.transform;
+    }
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Arena.Engine.Logging;
+using Arena.Engine.Physics;
+using Arena.Engine.Scene;
+using Arena.Game.Frame;
+using Arena.Game.Actors;
+using Arena.Game.Combat;
+using Arena.Game.Effects;
+using Arena.Game.Projectiles;
+using Arena.Game.Tests.Actors;
+using static Arena.Game.Tests.Projectiles.BossWorld;
+
+namespace Arena.Game.Tests.Projectiles;
+
+/// <summary>The boss's pooled projectiles on their own: drops, lost flights, failed summons and warning marks.</summary>
+public class BossProjectileTests
+{
+    [Fact]
+    public void AnAirSoulReturnedBeforeItsLaunchNeverFallsAndItsNextDropHangsItsFullTime()
+    {
+        using var world = new BossWorld();
+        RecordingFighter hero = Fighter(new Vector3(5f, 0f, 5f));
+        SoulCollector boss = world.Boss(new Vector3(0f, 0f, 8f), hero);
+        AirSoulAmmo soul = world.Pools.GetAirSoulAmmo()!;
+
+        soul.SetUp(Vector3.Zero, boss, new ComboHit(50, speed: 10), 5f, 1f, 1f);
+        world.Host.RunFor(0.5f);
+        soul.Deactive();
+        Assert.Same(soul, Assert.Single(world.Pools.airSoulAmmos));
+        world.Host.RunFor(1f);
+        Assert.False(soul.IsInvoking(AirSoulAmmo.LaunchName));
+        Assert.True(soul._rb!.isKinematic);
+        Assert.Equal(Vector3.Zero, soul._rb.velocity);
+
+        // Taken again mid-way through an old schedule, it waits its own hang time.
+        AirSoulAmmo again = world.Pools.GetAirSoulAmmo()!;
+        Assert.Same(soul, again);
+        again.SetUp(Vector3.Zero, boss, new ComboHit(50, speed: 10), 5f, 1f, 1f);
+        world.Host.RunFor(0.8f);
+        Assert.Equal(5f, again.transform.position.Y);
+        Assert.True(world.Host.RunUntil(() => world.Pools.airSoulAmmos.Count == 1, 120));
+        Assert.Empty(hero.Hits);
+    }
+
+    [Fact]
+    public void ADropStopsWhenItsTargetDiesAndASpawnerWithoutATargetReturnsAtOnce()
+    {
+        using var log = new LogCapture();
+        using var world = new BossWorld();
+        RecordingFighter hero = Fighter(Vector3.Zero);
+        SoulCollector boss = world.Boss(new Vector3(0f, 0f, 8f), hero);
+
+        AirSoulSpawner spawner = world.Pools.GetAirSoulSpawner()!;
+        spawner.SetUp(boss, null, 1f, 0.3f, new ComboHit(), 5, 5f, 1f);
+        Assert.Same(spawner, Assert.Single(world.Pools.airSoulSpawners));
+        Assert.False(spawner.gameObject.activeSelf);
+
+        AirSoulSpawner dropping = world.Pools.GetAirSoulSpawner()!;
+        dropping.SetUp(boss, hero, 1f, 0.3f, new ComboHit(), 5, 5f, 1f);
+        world.Host.RunFor(0.35f);
+        Assert.Equal(2, world.Pools.airSoulAmmoPar!.childCount);
+        hero.OnDead();
+        Assert.True(world.Host.RunUntil(() => world.Pools.airSoulSpawners.Count == 1, 30));
+        Assert.Equal(2, world.Pools.airSoulAmmoPar.childCount);
+        // The souls already hanging still fall and burst.
+        Assert.True(world.Host.RunUntil(() => world.Pools.airSoulAmmos.Count == 2, 300));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void ABombThatCannotSummonLogsOneLineReturnsAndStillRunsItsCallbackOnce()
+    {
+        using var log = new LogCapture();
+        using var world = new BossWorld(withMinionTemplate: false);
+        RecordingFighter hero = Fighter(new Vector3(0f, 0f, -8f));
+        SoulCollector boss = world.Boss(Vector3.Zero, hero);
+        SummonSoulBomb bomb = world.Pools.GetSoulBomb()!;
+        int landed = 0;
+
+        bomb.SetUp(new Vector3(2f, 2f, 0f), boss, () => landed++);
+        bomb.Launch(new GameObject("Up").transform, 0f);
+        Assert.True(world.Host.RunUntil(() => world.Pools.listSummonSoulBombs.Count == 1, 120));
+        world.Host.Step(10);
+        Assert.Equal(1, landed);
+        Assert.Contains("Summoning bomb", Assert.Single(log.Errors));
+        Assert.False(bomb.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void ABombThatFliesOutOfTheArenaReturnsWithoutSummoningAndRunsItsCallback()
+    {
+        using var world = new BossWorld();
+        RecordingFighter hero = Fighter(new Vector3(0f, 0f, -8f));
+        SoulCollector boss = world.Boss(Vector3.Zero, hero);
+        SummonSoulBomb bomb = world.Pools.GetSoulBomb()!;
+        int landed = 0;
+        var launch = new GameObject("Up").transform;
+
+        bomb.SetUp(new Vector3(0f, 2f, 0f), boss, () => landed++);
+        bomb.Launch(launch, 60f);
+        Assert.True(world.Host.RunUntil(() => world.Pools.listSummonSoulBombs.Count == 1, 700));
+        Assert.Equal(1, landed);
+        Assert.Empty(world.Spawner.pools);
+    }
+
+    [Fact]
+    public void AWarningIsClearedOnlyByTheStartThatShowedIt()
+    {
+        using var world = new BossWorld();
+        WarningMark first = WarningMark.Show(Vector3.Zero, 2f);
+        Assert.True(first.IsShown);
+        world.Host.RunFor(3.5f);
+        Assert.False(first.IsShown);
+
+        // The pooled effect ran out and now marks another blow.
+        WarningMark second = WarningMark.Show(new Vector3(3f, 0f, 0f), 2f);
+        Assert.Single(world.Effects.listEnemyEffects[(int)EffectEnemyName.WarningFX]);
+        first.Clear();
+        world.Host.Step(2);
+        Assert.True(second.IsShown);
+        second.Clear();
+        world.Host.Step(2);
+        Assert.Equal(0, world.WarningsShown());
+    }
+
+    [Fact]
+    public void ASoulShotThatTouchesNothingReturnsAfterTenSecondsWithoutAHit()
+    {
+        using var world = new BossWorld();
+        RecordingFighter hero = Fighter(new Vector3(0f, 0f, 5f));
+        SoulCollector boss = world.Boss(Vector3.Zero, hero);
+        ShootSoulAmmo shot = world.Pools.GetSoulAmmo()!;
+
+        shot.SetUp(new Vector3(-5f, 3f, 0f), boss, new ComboHit(), 1f);
+        world.Host.RunFor(Projectile.MaxFlightTime - 0.5f);
+        Assert.Empty(world.Pools.soulAmmos);
+        world.Host.RunFor(1f);
+        Assert.Same(shot, Assert.Single(world.Pools.soulAmmos));
+        Assert.Empty(hero.Hits);
+    }
+
+    [Fact]
+    public void ABlastHitsEachHeroHitBoxInItsSphereOnceSoAFighterWithTwoIsHitTwice()
+    {
+        using var world = new BossWorld();
+        RecordingFighter twoBoxes = Fighter(new Vector3(1f, 0f, 0f));
+        var second = new GameObject("SecondHitBox") { tag = GameUtility.PLAYER_TAG };
+        second.layer = LayerMask.NameToLayer(InGameUtility.LAYER_HITBOX);
+        second.transform.SetParent(twoBoxes.transform, false);
+        var trigger = second.AddComponent<SphereCollider>();
+        trigger.isTrigger = true;
+        trigger.radius = 0.4f;
+        second.AddComponent<HitBox>().character = twoBoxes;
+        RecordingFighter outside = Fighter(new Vector3(6f, 0f, 0f));
+        RecordingFighter enemy = Fighter(new Vector3(-1f, 0f, 0f), GameUtility.ENEMY_TAG);
+        SoulCollector boss = world.Boss(new Vector3(0f, 0f, 8f), twoBoxes);
+
+        Assert.Equal(2, AreaBlast.HitHeroes(boss, Vector3.Zero, 2.5f, new ComboHit(10)));
+        Assert.Equal(2, twoBoxes.Hits.Count);
+        Assert.Empty(outside.Hits);
+        Assert.Empty(enemy.Hits);
+    }
+}
