@@ -41,8 +41,24 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
     /// <summary>Run at step 1 of each frame to read devices into the engine's input state.</summary>
     public List<Action> InputPollers { get; } = new();
 
+    /// <summary>
+    /// Opens the window and the game in it; null, after one error line, where no window can open
+    /// (Linux without an X11 or Wayland display): raylib would go on past the failed open and take
+    /// the process down on its first drawing call.
+    /// </summary>
     /// <param name="script">Timed input that replaces the keyboard, gamepad and mouse (smoke runs).</param>
-    public DesktopApp(Options options, Engine.Input.InputScript? script = null)
+    public static DesktopApp? Open(Options options, Engine.Input.InputScript? script = null)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Debug.LogError("Cannot open a window: there is no display (neither DISPLAY nor WAYLAND_DISPLAY is set); --headless runs the game without one.");
+            return null;
+        }
+        return new DesktopApp(options, script);
+    }
+
+    DesktopApp(Options options, Engine.Input.InputScript? script)
     {
         this.options = options;
         this.script = script;
@@ -96,6 +112,7 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
             return;
         }
         Debug.Log($"Renderer '{renderer}' draws in software: anti-aliasing off (--msaa on forces it).");
+        using var hold = new DisplayHold();
         Raylib.CloseWindow();
         Raylib.SetConfigFlags(Base);
         Raylib.InitWindow(1280, 720, "Arena");

@@ -25,7 +25,8 @@ public sealed record Options(string? DataDir, int? Frames, string? Screenshot, b
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
-            string Next() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{a} needs a value.");
+            // "--data-dir --headless" is a forgotten value, not a folder named "--headless".
+            string Next() => i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : throw new ArgumentException($"{a} needs a value.");
             switch (a)
             {
                 case "--data-dir": dataDir = Next(); break;
@@ -56,6 +57,8 @@ public sealed record Options(string? DataDir, int? Frames, string? Screenshot, b
                     break;
             }
         }
+        // An empty folder would silently mean the default one: the player's real settings.
+        if (dataDir != null && string.IsNullOrWhiteSpace(dataDir)) throw new ArgumentException("--data-dir needs a folder, not an empty text.");
         if (benchRender && headless) throw new ArgumentException("--bench-render draws, so it cannot run --headless.");
         // The benchmark runs its own frame count; a screenshot, if asked for, is of its last frame.
         if (benchRender) frames = Bench.RenderBench.Frames;

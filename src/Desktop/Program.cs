@@ -5,6 +5,7 @@ using Arena.Engine.Input;
 using Arena.Engine.Logging;
 using Arena.Engine.Services;
 using Arena.Engine.Storage;
+using Arena.Game.Frame;
 
 Options options;
 try
@@ -39,8 +40,13 @@ var start = DataPaths.Start(options.DataDir);
 using var fileLog = start.Log;
 if (fileLog != null) Debug.AddSink(fileLog);
 if (start.Problem != null) Debug.LogError(start.Problem);
-if (fileLog == null) PlayerPrefs.KeepInMemory();
+// A folder another game holds is still read (settings read-only); only a run without one keeps them in memory.
+if (fileLog == null && !start.InUse) PlayerPrefs.KeepInMemory();
 Debug.Log($"Arena {Application.version} starting; data folder '{start.Root}'.");
+// Read now rather than at first use, so a corrupt settings file or a missing or malformed address
+// configuration is named once before the first frame.
+PlayerPrefs.Open();
+_ = EndpointConfig.Current;
 if (options.Screenshot != null && !DataPaths.CanWriteFile(options.Screenshot, out var screenshotProblem))
 {
     Debug.LogError($"Cannot write the screenshot to '{options.Screenshot}' ({screenshotProblem}); running without a screenshot.");
@@ -71,5 +77,5 @@ if (options.Headless)
     return 0;
 }
 
-using var app = new DesktopApp(options, script);
-return app.Run();
+using var app = DesktopApp.Open(options, script);
+return app?.Run() ?? 1;

@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using System.Reflection;
-
 namespace Arena.Desktop.Tests;
 
 /// <summary>
@@ -25,35 +22,8 @@ public sealed class StartUpTests : IDisposable
         try { Directory.Delete(scratch, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    sealed record Run(int ExitCode, string[] ErrorLines, string StdErr = "");
-
-    Run Start(string tempFolder, params string[] args)
-    {
-        var desktop = typeof(StartUpTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "DesktopAssembly").Value!;
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(desktop);
-        info.ArgumentList.Add("--headless");
-        info.ArgumentList.Add("--frames");
-        info.ArgumentList.Add("3");
-        foreach (var a in args) info.ArgumentList.Add(a);
-        info.Environment["TMPDIR"] = tempFolder;
-        info.Environment.Remove("ARENA_DATA_DIR");
-        using var process = Process.Start(info)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        _ = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not end");
-        }
-        var lines = stderr.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        return new Run(process.ExitCode, lines.Where(l => l.StartsWith("[error]", StringComparison.Ordinal) || l.StartsWith("at ", StringComparison.Ordinal) || l.StartsWith("Unhandled", StringComparison.Ordinal)).ToArray(), stderr.Result);
-    }
+    GameRun Start(string tempFolder, params string[] args) =>
+        GameProcess.Run(GameProcess.DesktopAssembly, tempFolder, ["--headless", "--frames", "3", .. args]);
 
     [Theory]
     [InlineData("file/sub")]
@@ -120,7 +90,7 @@ public sealed class StartUpTests : IDisposable
 
         Assert.Equal(0, run.ExitCode);
         Assert.Empty(run.ErrorLines);
-        Assert.Contains("smoke.txt' played to its end", run.StdErr);
+        Assert.Contains(run.AllLines, l => l.Contains("smoke.txt' played to its end", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -134,7 +104,7 @@ public sealed class StartUpTests : IDisposable
         var run = Start(temp, "--data-dir", Path.Combine(scratch, "data"), "--input-script", path);
 
         Assert.Equal(2, run.ExitCode);
-        Assert.Contains(message, run.StdErr);
+        Assert.Contains(run.AllLines, l => l.Contains(message, StringComparison.Ordinal));
     }
 
     [Theory]
@@ -147,6 +117,6 @@ public sealed class StartUpTests : IDisposable
         var run = Start(temp, "--screenshot-at", value);
 
         Assert.Equal(2, run.ExitCode);
-        Assert.Contains("--screenshot-at takes FRAME:FILE.png", run.StdErr);
+        Assert.Contains(run.AllLines, l => l.StartsWith("--screenshot-at takes FRAME:FILE.png", StringComparison.Ordinal));
     }
 }
