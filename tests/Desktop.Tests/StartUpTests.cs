@@ -72,4 +72,51 @@ public sealed class StartUpTests : IDisposable
 
         Assert.Equal(2, run.ExitCode);
     }
+
+    static string SmokeScript()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var script = Path.Combine(dir.FullName, "src", "Desktop", "scripts", "smoke.txt");
+            if (File.Exists(script)) return script;
+        }
+        throw new FileNotFoundException("src/Desktop/scripts/smoke.txt not found above the test folder");
+    }
+
+    [Fact]
+    public void The_shipped_smoke_script_drives_the_arena_headless_without_an_error()
+    {
+        var run = Start(temp, "--data-dir", Path.Combine(scratch, "data"), "--input-script", SmokeScript(), "--frames", "1200");
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Empty(run.ErrorLines);
+        Assert.Contains(run.AllLines, l => l.Contains("smoke.txt' played to its end", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("12 key D down\n20 jump\n", "script.txt:2: unknown action 'jump'")]
+    [InlineData(null, "cannot be read")]
+    public void A_broken_or_missing_input_script_stops_the_start_with_its_line(string? text, string message)
+    {
+        var path = Path.Combine(scratch, "script.txt");
+        if (text != null) File.WriteAllText(path, text);
+
+        var run = Start(temp, "--data-dir", Path.Combine(scratch, "data"), "--input-script", path);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(run.AllLines, l => l.Contains(message, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("12")]
+    [InlineData("0:shot.png")]
+    [InlineData("x:shot.png")]
+    [InlineData("12:")]
+    public void A_malformed_screenshot_at_is_a_usage_error(string value)
+    {
+        var run = Start(temp, "--screenshot-at", value);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(run.AllLines, l => l.StartsWith("--screenshot-at takes FRAME:FILE.png", StringComparison.Ordinal));
+    }
 }
