@@ -31,27 +31,27 @@ public static class EffectTemplates
 
     public static Prefab SummonSoulSum { get; } = Effect(nameof(EffectEnemyName.SummonSoulSumFX), "fxSummon", root =>
     {
-        var ps = ParticleLook.System(root).Glow(0.5f, rate: 70f, lifetime: 0.7f, size: 0.2f, Soul);
+        var ps = ParticleLook.System(root).Glow(0.5f, rate: 60f, lifetime: 0.7f, size: 0.15f, Soul);
         ps.startSpeed = new ParticleRange(0.6f, 1.4f);
         ps.shape = ParticleShape.Cone;
         ps.coneAngle = 20f;
         ps.shapeRadius = 0.35f;
         root.transform.localEulerAngles = FaceUp;
-        ParticleLook.System(root, "Ring").Shockwave(36, 0.6f, 0.6f, 0.16f, SoulHot);
+        ParticleLook.System(root, "Ring").Shockwave(36, 0.6f, 0.6f, 0.13f, SoulHot);
         return ps;
     });
 
     public static Prefab SoulAmmoMuzzle { get; } = Effect(nameof(EffectEnemyName.SoulAmmoMuzzleFX), "fxMuzzle", root =>
-        ParticleLook.System(root).Sparks(20, speed: 1.8f, lifetime: 0.35f, size: 0.2f, SoulHot, Soul));
+        ParticleLook.System(root).Sparks(20, speed: 1.8f, lifetime: 0.35f, size: 0.16f, SoulHot, Soul));
 
     public static Prefab SoulAmmoHit { get; } = Effect(nameof(EffectEnemyName.SoulAmmoHitFX), "fxSoulHit", root =>
-        ParticleLook.System(root).Sparks(30, speed: 2.6f, lifetime: 0.45f, size: 0.2f, SoulHot, SoulDeep, gravity: 0.4f));
+        ParticleLook.System(root).Sparks(26, speed: 2.6f, lifetime: 0.45f, size: 0.14f, SoulHot, SoulDeep, gravity: 0.4f));
 
     public static Prefab SummonSoulBigExplode { get; } = Effect(nameof(EffectEnemyName.SummonSoulBigExplodeFX), "fxBigExplode", root =>
     {
-        var ps = ParticleLook.System(root).Sparks(80, speed: 1.4f, lifetime: 0.8f, size: 0.24f, SoulHot, SoulDeep);
-        ParticleLook.System(root, "Flash").Flash(0.9f, 0.18f, SoulHot);
-        ParticleLook.System(root, "Shockwave", FaceUp).Shockwave(48, 0.6f, 0.6f, 0.18f, Soul);
+        var ps = ParticleLook.System(root).Sparks(70, speed: 1.4f, lifetime: 0.8f, size: 0.17f, SoulHot, SoulDeep);
+        ParticleLook.System(root, "Flash").Flash(0.35f, 0.18f, SoulHot);
+        ParticleLook.System(root, "Shockwave", FaceUp).Shockwave(48, 0.6f, 0.6f, 0.14f, Soul);
         return ps;
     });
 
@@ -65,9 +65,9 @@ public static class EffectTemplates
 
     public static Prefab MinionSuicide { get; } = Effect(nameof(EffectEnemyName.MinionSuicideFX), "fxMinionBlast", root =>
     {
-        var ps = ParticleLook.System(root).Sparks(70, speed: 1.3f, lifetime: 0.75f, size: 0.24f, Fire, Ember, gravity: 0.2f);
-        ParticleLook.System(root, "Flash").Flash(0.9f, 0.18f, Fire);
-        ParticleLook.System(root, "Shockwave", FaceUp).Shockwave(40, 0.55f, 0.55f, 0.18f, Ember);
+        var ps = ParticleLook.System(root).Sparks(60, speed: 1.3f, lifetime: 0.75f, size: 0.17f, Fire, Ember, gravity: 0.2f);
+        ParticleLook.System(root, "Flash").Flash(0.35f, 0.18f, Fire);
+        ParticleLook.System(root, "Shockwave", FaceUp).Shockwave(40, 0.55f, 0.55f, 0.14f, Ember);
         return ps;
     });
 
@@ -80,9 +80,9 @@ public static class EffectTemplates
 
     public static Prefab ShootSoulAmmoExplode { get; } = Effect(nameof(EffectEnemyName.ShootSoulAmmoExplodeFX), "fxShotExplode", root =>
     {
-        var ps = ParticleLook.System(root).Sparks(60, speed: 1.3f, lifetime: 0.7f, size: 0.22f, SoulHot, Soul, gravity: 0.3f);
-        ParticleLook.System(root, "Flash").Flash(0.8f, 0.16f, SoulHot);
-        ParticleLook.System(root, "Shockwave", FaceUp).Shockwave(32, 0.55f, 0.5f, 0.16f, SoulDeep);
+        var ps = ParticleLook.System(root).Sparks(50, speed: 1.3f, lifetime: 0.7f, size: 0.16f, SoulHot, Soul, gravity: 0.3f);
+        ParticleLook.System(root, "Flash").Flash(0.3f, 0.16f, SoulHot);
+        ParticleLook.System(root, "Shockwave", FaceUp).Shockwave(32, 0.55f, 0.5f, 0.13f, SoulDeep);
         return ps;
     });
 

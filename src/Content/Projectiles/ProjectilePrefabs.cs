@@ -57,9 +57,9 @@ public static class ProjectilePrefabs
         go.AddComponent<PlayerArrow>();
         var streak = Child(go, "Streak", Vector3.Zero);
         streak.AddComponent<FaceVelocity>().body = go.GetComponent<Rigidbody>();
-        Flat(streak, FlatShapeKind.Streak, new Vector2(0.14f, 1.1f), Shaft);
-        var head = Child(streak, "Head", new Vector3(0f, 0f, 0.5f));
-        Flat(head, FlatShapeKind.Orb, new Vector2(0.26f), Head);
+        Flat(streak, FlatShapeKind.Streak, new Vector2(0.2f, 1.2f), Shaft);
+        var head = Child(streak, "Head", new Vector3(0f, 0f, 0.55f));
+        Flat(head, FlatShapeKind.Orb, new Vector2(0.3f), Head);
         Trail(go, ArrowTrail, 0.16f);
         return go;
     }
