@@ -20,8 +20,14 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
     readonly GameLoop loop;
     readonly WorldRenderer renderer;
     readonly FrameFaultGuard guard = new();
+    readonly Engine.Input.InputScript? script;
+    int frames;
+    int scriptFrame;
+    int nextShot;
     readonly RenderBench? bench;
-    bool screenshotDue;
+
+    /// <summary>A screenshot was saved this frame (the render benchmark leaves such frames out).</summary>
+    bool screenshotTaken;
     bool drawn;
 
     static readonly Engine.Maths.Color Background = new(0.1f, 0.1f, 0.12f);
@@ -35,9 +41,27 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
     /// <summary>Run at step 1 of each frame to read devices into the engine's input state.</summary>
     public List<Action> InputPollers { get; } = new();
 
-    public DesktopApp(Options options)
+    /// <summary>
+    /// Opens the window and the game in it; null, after one error line, where no window can open
+    /// (Linux without an X11 or Wayland display): raylib would go on past the failed open and take
+    /// the process down on its first drawing call.
+    /// </summary>
+    /// <param name="script">Timed input that replaces the keyboard, gamepad and mouse (smoke runs).</param>
+    public static DesktopApp? Open(Options options, Engine.Input.InputScript? script = null)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Debug.LogError("Cannot open a window: there is no display (neither DISPLAY nor WAYLAND_DISPLAY is set); --headless runs the game without one.");
+            return null;
+        }
+        return new DesktopApp(options, script);
+    }
+
+    DesktopApp(Options options, Engine.Input.InputScript? script)
     {
         this.options = options;
+        this.script = script;
         RaylibLog.Install();
         // The render benchmark times raw frames: no anti-aliasing, no vertical sync, a fixed 1280×720.
         if (options.BenchRender) bench = new RenderBench();
@@ -58,7 +82,15 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
         WorldPasses.Add(new Particles.ParticlePass());
         WorldPasses.Add(new Physics.PhysicsDebugPass());
         ScreenPasses.Add(new UI.UiRenderer());
-        Input.RaylibInputDevice.Install(loop);
+        if (script != null)
+        {
+            var scripted = Engine.Input.ScriptedInput.For(loop);
+            InputPollers.Add(() => scriptFrame = script.Advance(scripted, loop));
+        }
+        else
+        {
+            Input.RaylibInputDevice.Install(loop);
+        }
         if (Audio.RaylibAudioDevice.TryOpen() is { } audio) loop.GetSystem<Engine.Audio.AudioSystem>().Device = audio;
         loop.Scenes.LoadScene(0);
     }
@@ -80,6 +112,7 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
             return;
         }
         Debug.Log($"Renderer '{renderer}' draws in software: anti-aliasing off (--msaa on forces it).");
+        using var hold = new DisplayHold();
         Raylib.CloseWindow();
         Raylib.SetConfigFlags(Base);
         Raylib.InitWindow(1280, 720, "Arena");
@@ -87,7 +120,7 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
 
     public int Run()
     {
-        int frames = 0;
+        frames = 0;
         int lastRate = -2;
         while (!Raylib.WindowShouldClose() && !Application.quitRequested)
         {
@@ -98,10 +131,10 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
             }
             long frameStart = Stopwatch.GetTimestamp();
             frames++;
-            screenshotDue = options.Screenshot != null && options.Frames == frames;
             Screen.width = Raylib.GetScreenWidth();
             Screen.height = Raylib.GetScreenHeight();
             drawn = false;
+            screenshotTaken = false;
             // The first frame has no real elapsed time yet; later ones use the window's clock.
             guard.Tick(loop, frames == 1 ? 1f / 60f : Raylib.GetFrameTime());
             // A frame that failed before drawing still ends one, so the window keeps handling its events and pace.
@@ -111,7 +144,7 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
                 Raylib.ClearBackground(RenderMath.ToRaylib(Background));
                 Raylib.EndDrawing();
             }
-            bench?.Add(frames, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, !screenshotDue);
+            bench?.Add(frames, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, !screenshotTaken);
             if (options.Frames != null && frames >= options.Frames) break;
         }
         guard.Flush();
@@ -161,7 +194,26 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
         foreach (var pass in ScreenPasses) pass.DrawScreen(context);
         loop.RunGuiPass();
         GuiRenderer.DrawLabels();
-        if (screenshotDue) SaveScreenshot(options.Screenshot!);
+        SaveDueScreenshots();
+    }
+
+    /// <summary>
+    /// The --screenshot-at pictures due this frame (frames of the input script when one plays, so a
+    /// wait does not shift them), and --screenshot on the last frame.
+    /// </summary>
+    void SaveDueScreenshots()
+    {
+        int at = script != null ? scriptFrame : frames;
+        while (nextShot < options.ScreenshotsAt.Count && options.ScreenshotsAt[nextShot].Frame <= at)
+        {
+            SaveScreenshot(options.ScreenshotsAt[nextShot++].Path);
+            screenshotTaken = true;
+        }
+        if (options.Screenshot != null && options.Frames == frames)
+        {
+            SaveScreenshot(options.Screenshot);
+            screenshotTaken = true;
+        }
     }
 
     /// <summary>The path was checked at start-up; a folder that went away since is logged, not thrown.</summary>

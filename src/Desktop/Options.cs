@@ -4,13 +4,20 @@ namespace Arena.Desktop;
 
 /// <summary>
 /// The command line: --data-dir DIR, --frames N, --screenshot FILE.png, --headless, --check-image FILE.png,
-/// --msaa on|off|auto, --bench-render. <see cref="Msaa"/> is null for auto: 4x anti-aliasing on a GPU, off under software GL.
+/// --msaa on|off|auto, --bench-render, and for smoke runs --input-script FILE (timed input instead of the devices)
+/// and --screenshot-at N:FILE.png (repeatable). <see cref="Msaa"/> is null for auto: 4x anti-aliasing on a GPU, off under software GL.
 /// </summary>
 public sealed record Options(string? DataDir, int? Frames, string? Screenshot, bool Headless, string? CheckImage, bool? Msaa = null, bool BenchRender = false)
 {
+    public string? InputScript { get; init; }
+
+    /// <summary>Screenshots to save at given frames (of the input script when one plays), in frame order.</summary>
+    public IReadOnlyList<(int Frame, string Path)> ScreenshotsAt { get; init; } = [];
+
     public static Options Parse(IReadOnlyList<string> args)
     {
-        string? dataDir = null, screenshot = null, checkImage = null;
+        string? dataDir = null, screenshot = null, checkImage = null, inputScript = null;
+        var shots = new List<(int, string)>();
         int? frames = null;
         bool headless = false;
         bool? msaa = null;
@@ -18,13 +25,16 @@ public sealed record Options(string? DataDir, int? Frames, string? Screenshot, b
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
-            string Next() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{a} needs a value.");
+            // "--data-dir --headless" is a forgotten value, not a folder named "--headless".
+            string Next() => i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : throw new ArgumentException($"{a} needs a value.");
             switch (a)
             {
                 case "--data-dir": dataDir = Next(); break;
                 case "--screenshot": screenshot = Next(); break;
                 case "--check-image": checkImage = Next(); break;
                 case "--headless": headless = true; break;
+                case "--input-script": inputScript = Next(); break;
+                case "--screenshot-at": shots.Add(FrameAndPath(Next())); break;
                 case "--msaa":
                     msaa = Next() switch
                     {
@@ -47,14 +57,27 @@ public sealed record Options(string? DataDir, int? Frames, string? Screenshot, b
                     break;
             }
         }
+        // An empty folder would silently mean the default one: the player's real settings.
+        if (dataDir != null && string.IsNullOrWhiteSpace(dataDir)) throw new ArgumentException("--data-dir needs a folder, not an empty text.");
         if (benchRender && headless) throw new ArgumentException("--bench-render draws, so it cannot run --headless.");
         // The benchmark runs its own frame count; a screenshot, if asked for, is of its last frame.
         if (benchRender) frames = Bench.RenderBench.Frames;
-        return new Options(dataDir, frames, screenshot, headless, checkImage, msaa, benchRender);
+        shots.Sort((a, b) => a.Item1.CompareTo(b.Item1));
+        return new Options(dataDir, frames, screenshot, headless, checkImage, msaa, benchRender) { InputScript = inputScript, ScreenshotsAt = shots };
+    }
+
+    static (int, string) FrameAndPath(string text)
+    {
+        int colon = text.IndexOf(':');
+        if (colon <= 0 || colon == text.Length - 1
+            || !int.TryParse(text.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame <= 0)
+            throw new ArgumentException($"--screenshot-at takes FRAME:FILE.png with a positive frame, not '{text}'.");
+        return (frame, text[(colon + 1)..]);
     }
 
     public const string Usage =
         "Usage: Arena.Desktop [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--headless] [--msaa on|off|auto]\n" +
+        "                     [--input-script FILE] [--screenshot-at N:FILE.png ...]\n" +
         "       Arena.Desktop --bench-render [--screenshot FILE.png]   (time 600 frames of the render probe scene)\n" +
         "       Arena.Desktop --check-image FILE.png   (exit 1 when the picture is missing or a single colour)";
 }

@@ -1,9 +1,11 @@
 using Arena.Content.Scenes;
 using Arena.Desktop;
 using Arena.Engine;
+using Arena.Engine.Input;
 using Arena.Engine.Logging;
 using Arena.Engine.Services;
 using Arena.Engine.Storage;
+using Arena.Game.Frame;
 
 Options options;
 try
@@ -19,33 +21,61 @@ catch (ArgumentException e)
 
 if (options.CheckImage != null) return ImageCheck.Run(options.CheckImage);
 
+InputScript? script = null;
+if (options.InputScript != null)
+{
+    try
+    {
+        script = InputScript.Load(options.InputScript);
+    }
+    catch (FormatException e)
+    {
+        Console.Error.WriteLine(e.Message);
+        return 2;
+    }
+}
+
 // An unusable data folder or screenshot path is reported in one line and the game runs anyway.
 var start = DataPaths.Start(options.DataDir);
 using var fileLog = start.Log;
 if (fileLog != null) Debug.AddSink(fileLog);
 if (start.Problem != null) Debug.LogError(start.Problem);
-if (fileLog == null) PlayerPrefs.KeepInMemory();
+// A folder another game holds is still read (settings read-only); only a run without one keeps them in memory.
+if (fileLog == null && !start.InUse) PlayerPrefs.KeepInMemory();
 Debug.Log($"Arena {Application.version} starting; data folder '{start.Root}'.");
+// Read now rather than at first use, so a corrupt settings file or a missing or malformed address
+// configuration is named once before the first frame.
+PlayerPrefs.Open();
+_ = EndpointConfig.Current;
 if (options.Screenshot != null && !DataPaths.CanWriteFile(options.Screenshot, out var screenshotProblem))
 {
     Debug.LogError($"Cannot write the screenshot to '{options.Screenshot}' ({screenshotProblem}); running without a screenshot.");
     options = options with { Screenshot = null };
 }
+var shots = new List<(int Frame, string Path)>();
+foreach (var shot in options.ScreenshotsAt)
+{
+    if (DataPaths.CanWriteFile(shot.Path, out var problem)) shots.Add(shot);
+    else Debug.LogError($"Cannot write the screenshot of frame {shot.Frame} to '{shot.Path}' ({problem}); running without it.");
+}
+options = options with { ScreenshotsAt = shots };
 
 if (options.Headless)
 {
     using var host = new HeadlessHost(GameScenes.BuildList);
     var guard = new FrameFaultGuard();
+    var scripted = script != null ? ScriptedInput.For(host.Loop) : null;
     int frames = 0;
     while (!Application.quitRequested && (options.Frames == null || frames < options.Frames))
     {
-        guard.Tick(host.Loop, host.FrameTime);
         frames++;
+        script?.Advance(scripted!, host.Loop);
+        guard.Tick(host.Loop, host.FrameTime);
     }
     guard.Flush();
     Debug.Log($"Headless run ended after {frames} frames.");
     return 0;
 }
 
-using var app = new DesktopApp(options);
-return app.Run();
+using var app = DesktopApp.Open(options, script);
+return app?.Run() ?? 1;

@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using System.Reflection;
-
 namespace Arena.Desktop.Tests;
 
 /// <summary>
@@ -25,35 +22,8 @@ public sealed class StartUpTests : IDisposable
         try { Directory.Delete(scratch, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    sealed record Run(int ExitCode, string[] ErrorLines);
-
-    Run Start(string tempFolder, params string[] args)
-    {
-        var desktop = typeof(StartUpTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "DesktopAssembly").Value!;
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(desktop);
-        info.ArgumentList.Add("--headless");
-        info.ArgumentList.Add("--frames");
-        info.ArgumentList.Add("3");
-        foreach (var a in args) info.ArgumentList.Add(a);
-        info.Environment["TMPDIR"] = tempFolder;
-        info.Environment.Remove("ARENA_DATA_DIR");
-        using var process = Process.Start(info)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        _ = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not end");
-        }
-        var lines = stderr.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        return new Run(process.ExitCode, lines.Where(l => l.StartsWith("[error]", StringComparison.Ordinal) || l.StartsWith("at ", StringComparison.Ordinal) || l.StartsWith("Unhandled", StringComparison.Ordinal)).ToArray());
-    }
+    GameRun Start(string tempFolder, params string[] args) =>
+        GameProcess.Run(GameProcess.DesktopAssembly, tempFolder, ["--headless", "--frames", "3", .. args]);
 
     [Theory]
     [InlineData("file/sub")]
@@ -101,5 +71,52 @@ public sealed class StartUpTests : IDisposable
         var run = Start(temp, "--data-dir", Path.Combine(scratch, "data"), "--bench-render");
 
         Assert.Equal(2, run.ExitCode);
+    }
+
+    static string SmokeScript()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var script = Path.Combine(dir.FullName, "src", "Desktop", "scripts", "smoke.txt");
+            if (File.Exists(script)) return script;
+        }
+        throw new FileNotFoundException("src/Desktop/scripts/smoke.txt not found above the test folder");
+    }
+
+    [Fact]
+    public void The_shipped_smoke_script_drives_the_arena_headless_without_an_error()
+    {
+        var run = Start(temp, "--data-dir", Path.Combine(scratch, "data"), "--input-script", SmokeScript(), "--frames", "1200");
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Empty(run.ErrorLines);
+        Assert.Contains(run.AllLines, l => l.Contains("smoke.txt' played to its end", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("12 key D down\n20 jump\n", "script.txt:2: unknown action 'jump'")]
+    [InlineData(null, "cannot be read")]
+    public void A_broken_or_missing_input_script_stops_the_start_with_its_line(string? text, string message)
+    {
+        var path = Path.Combine(scratch, "script.txt");
+        if (text != null) File.WriteAllText(path, text);
+
+        var run = Start(temp, "--data-dir", Path.Combine(scratch, "data"), "--input-script", path);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(run.AllLines, l => l.Contains(message, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("12")]
+    [InlineData("0:shot.png")]
+    [InlineData("x:shot.png")]
+    [InlineData("12:")]
+    public void A_malformed_screenshot_at_is_a_usage_error(string value)
+    {
+        var run = Start(temp, "--screenshot-at", value);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(run.AllLines, l => l.StartsWith("--screenshot-at takes FRAME:FILE.png", StringComparison.Ordinal));
     }
 }

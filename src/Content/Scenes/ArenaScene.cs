@@ -17,7 +17,8 @@ namespace Arena.Content.Scenes;
 /// <summary>
 /// The arena: a walled floor seen from the south (+z runs away from the viewer), the hero at its
 /// centre, spawn points around it, the enemy spawner with one template per kind, the fighters' bar
-/// spawner and the HUD with the boss bar.
+/// spawner, the HUD with the boss bar and the pause panel, and the input listener that steers the hero.
+/// Enemies come in only through the pause panel's spawn control and the boss's summoning bombs.
 /// </summary>
 public static class ArenaScene
 {
@@ -52,7 +53,7 @@ public static class ArenaScene
 
         GameObject.Instantiate(SoundTable.ManagerPrefab);
         new GameObject("HealthBarSpawner").AddComponent<HealthBarSpawner>().healthBarTemp = ArenaHud.HealthBarTemplate;
-        ArenaHud.BuildHud();
+        GameUI hud = ArenaHud.BuildHud();
 
         var map = new GameObject("Map");
         var mapData = map.AddComponent<MapData>();
@@ -67,9 +68,7 @@ public static class ArenaScene
 
         Player hero = ArenaFighters.Hero();
         hero.transform.position = HeroStart;
-        hero.gameObject.AddComponent<HeroSteering>();
-
-        new GameObject("OpeningSpawn").AddComponent<OpeningSpawn>().spawner = spawner;
+        ArenaPanels.Build(hud, hero);
     }
 
     /// <summary>The walkable floor: tagged "Wall" on layer "Ground", the layer paths are built on.</summary>

@@ -3,7 +3,9 @@ namespace Arena.Engine.Logging;
 /// <summary>
 /// Appends log lines to "arena.log" in the data folder. When the file passes
 /// <see cref="MaxBytes"/> it is rotated to "arena.1.log" (one old file kept). The constructor
-/// throws when the log cannot be opened (see <see cref="Storage.DataPaths.Start"/>); writing never does.
+/// throws when the log cannot be opened (see <see cref="Storage.DataPaths.Start"/>); writing never does:
+/// a log that opened but takes no lines (a full disk, a device that refuses writes) is closed with one
+/// error line to the other sinks and the game goes on without it.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -28,12 +30,34 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(LogLevel level, string message)
     {
+        string? failure = null;
         lock (gate)
         {
             if (writer == null) return;
-            writer.WriteLine($"{DateTime.UtcNow:O} {level,-7} {message}");
-            if (writer.BaseStream.Length > MaxBytes) Rotate();
+            try
+            {
+                writer.WriteLine($"{DateTime.UtcNow:O} {level,-7} {message}");
+                if (writer.BaseStream.Length > MaxBytes) Rotate();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                failure = e.Message;
+                Close();
+            }
         }
+        if (failure != null)
+        {
+            Debug.RemoveSink(this);
+            Debug.LogError($"Cannot write the log file '{path}' ({failure}); going on without a log file.");
+        }
+    }
+
+    /// <summary>Drops the writer; what it still buffers cannot be written either.</summary>
+    void Close()
+    {
+        try { writer?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException) { }
+        writer = null;
     }
 
     void Rotate()
@@ -54,11 +78,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Dispose()
     {
-        lock (gate)
-        {
-            writer?.Dispose();
-            writer = null;
-        }
+        lock (gate) Close();
         Debug.RemoveSink(this);
     }
 }

@@ -28,12 +28,20 @@ public sealed class DownloadCache
     readonly HashSet<string> loaded = new();
     readonly string requestedFolder;
 
-    /// <summary>The cache in the current data folder (made anew when tests move the folder).</summary>
+    static string? ownTemporaryFolder;
+
+    /// <summary>
+    /// The cache in the current data folder (made anew when tests move the folder). When another
+    /// running game owns the data folder, a temporary folder of this run's own serves instead: the
+    /// owner's cache is neither written nor cleared of its unfinished downloads.
+    /// </summary>
     public static DownloadCache Shared
     {
         get
         {
-            var folder = Path.Combine(DataPaths.Root, FolderName);
+            var folder = DataPaths.ReadOnly
+                ? ownTemporaryFolder ??= Path.Combine(Path.GetTempPath(), "arena-bundles-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture))
+                : Path.Combine(DataPaths.Root, FolderName);
             if (shared == null || shared.requestedFolder != folder) shared = new DownloadCache(folder);
             return shared;
         }

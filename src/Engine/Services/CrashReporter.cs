@@ -20,6 +20,8 @@ public static class CrashReporter
 
     public static void RecordException(Exception exception)
     {
+        // The folder is another running game's: its crash log is not ours to append to (callers log the failure themselves).
+        if (DataPaths.ReadOnly) return;
         var entry = string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:O} {exception}{Environment.NewLine}");
         lock (Gate)
         {

@@ -10,7 +10,19 @@ namespace Arena.Engine.Storage;
 public static class DataPaths
 {
     public const string EnvironmentVariable = "ARENA_DATA_DIR";
+
+    /// <summary>Held open, unshared, for the life of the process that owns the folder.</summary>
+    public const string LockFileName = "arena.lock";
+
     static string? root;
+    static FileStream? folderLock;
+
+    /// <summary>
+    /// True when <see cref="Start"/> found the folder owned by another running game: this run writes
+    /// nothing there (it reads the settings but saves none, and keeps no log, crash log or download
+    /// cache in it), so it can never overwrite or clear what the owner has saved.
+    /// </summary>
+    public static bool ReadOnly { get; private set; }
 
     /// <summary>The data folder, created when missing. Never throws: each user of a file reports its own failure.</summary>
     public static string Root
@@ -24,8 +36,12 @@ public static class DataPaths
         }
     }
 
-    /// <summary>Points the data folder somewhere explicit (tests).</summary>
-    public static void SetRoot(string path) => root = Path.GetFullPath(path);
+    /// <summary>Points the data folder somewhere explicit (tests); settings are writable there.</summary>
+    public static void SetRoot(string path)
+    {
+        ReleaseLock();
+        root = Path.GetFullPath(path);
+    }
 
     /// <summary>
     /// Start-up: chooses the data folder ("--data-dir", else the environment, else the default)
@@ -33,9 +49,13 @@ public static class DataPaths
     /// "arena.log" cannot be opened) is replaced by a fresh temporary data folder for this run;
     /// when that fails too, the run goes on without a log file. Never throws.
     /// <see cref="DataFolderStart.Problem"/> is the one line to show when the folder asked for was not used.
+    /// The folder is locked for the life of the process; a folder another running game holds is still
+    /// used, but with <see cref="ReadOnly"/> set and without a log file (the owner's log is
+    /// not shared), and <see cref="DataFolderStart.Problem"/> says so.
     /// </summary>
     public static DataFolderStart Start(string? commandLineDir)
     {
+        ReleaseLock();
         string wanted;
         try
         {
@@ -46,10 +66,47 @@ public static class DataPaths
             wanted = commandLineDir ?? Environment.GetEnvironmentVariable(EnvironmentVariable) ?? "";
             return Fallback(wanted, e.Message);
         }
-        var log = TryUse(wanted, out var reason);
-        if (log == null) return Fallback(wanted, reason!);
+        if (!TryProbe(wanted, out var reason)) return Fallback(wanted, reason!);
+        if (!TryLock(wanted, out var holder))
+        {
+            root = wanted;
+            ReadOnly = true;
+            return new DataFolderStart(wanted, null,
+                $"The data folder '{wanted}' is in use by another running game ({holder}); this run reads its settings but writes nothing there (no settings, log, crash log or downloads).")
+            { InUse = true };
+        }
+        var log = TryOpenLog(wanted, out reason);
+        if (log == null)
+        {
+            ReleaseLock();
+            return Fallback(wanted, reason!);
+        }
         root = wanted;
         return new DataFolderStart(wanted, log, null);
+    }
+
+    /// <summary>Takes the folder's lock; false, with why, when another process holds it.</summary>
+    static bool TryLock(string folder, out string? reason)
+    {
+        try
+        {
+            // An unshared handle is an OS lock on every platform .NET runs on (flock on Unix); it goes with the process.
+            folderLock = new FileStream(Path.Combine(folder, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            reason = null;
+            return true;
+        }
+        catch (Exception e) when (FileFailure.Is(e))
+        {
+            reason = e.Message;
+            return false;
+        }
+    }
+
+    static void ReleaseLock()
+    {
+        folderLock?.Dispose();
+        folderLock = null;
+        ReadOnly = false;
     }
 
     static DataFolderStart Fallback(string wanted, string reason)
@@ -59,7 +116,7 @@ public static class DataPaths
         try
         {
             temp = Directory.CreateTempSubdirectory("arena-data-").FullName;
-            var log = TryUse(temp, out tempReason);
+            var log = TryProbe(temp, out tempReason) && TryLock(temp, out tempReason) ? TryOpenLog(temp, out tempReason) : null;
             if (log != null)
             {
                 root = temp;
@@ -74,14 +131,29 @@ public static class DataPaths
         return new DataFolderStart(root, null, $"Cannot use the data folder '{wanted}' ({reason}) nor a temporary one ({tempReason}); running without a log file; settings last for this run only.");
     }
 
-    /// <summary>The folder's log when the folder is usable; otherwise null and why.</summary>
-    static FileLogSink? TryUse(string folder, out string? reason)
+    /// <summary>Whether the folder exists or can be made and takes new files; otherwise why not.</summary>
+    static bool TryProbe(string folder, out string? reason)
     {
         try
         {
             Directory.CreateDirectory(folder);
             // Settings and the crash log are new files: the folder must take them, not only the log.
             using (new FileStream(Path.Combine(folder, "." + Guid.NewGuid().ToString("N") + ".probe"), FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            reason = null;
+            return true;
+        }
+        catch (Exception e) when (FileFailure.Is(e))
+        {
+            reason = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>The folder's log; null and why when it cannot be opened.</summary>
+    static FileLogSink? TryOpenLog(string folder, out string? reason)
+    {
+        try
+        {
             reason = null;
             return new FileLogSink(folder);
         }
@@ -144,4 +216,8 @@ public static class DataPaths
 }
 
 /// <summary>The outcome of <see cref="DataPaths.Start"/>: the folder in use, its log (null without one), and the line to show when the folder asked for was not used.</summary>
-public sealed record DataFolderStart(string Root, FileLogSink? Log, string? Problem);
+public sealed record DataFolderStart(string Root, FileLogSink? Log, string? Problem)
+{
+    /// <summary>Another running game holds the folder: this run writes nothing there (<see cref="DataPaths.ReadOnly"/>).</summary>
+    public bool InUse { get; init; }
+}

@@ -11,8 +11,10 @@ namespace Arena.Engine.Storage;
 /// JSON, of the wrong shape, with a key given twice or a number that is not finite as a float
 /// is moved aside with one error line ("settings.json.corrupt", then ".corrupt.1", ".corrupt.2"…,
 /// so earlier copies stay) and the game starts with defaults. Temp files left by writes that
-/// were killed mid-way are removed when the store opens. Safe from any thread; neither loading
-/// nor saving ever throws.
+/// were killed mid-way are removed when the store opens. A read-only store (the data folder is
+/// another running game's) reads the file and keeps changes in memory, but touches no file: it
+/// neither saves, nor clears temp files (they may be the owner's writes in flight), nor moves a
+/// corrupt file aside. Safe from any thread; neither loading nor saving ever throws.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -31,18 +33,23 @@ public sealed class SettingsStore
     int saveFailing;
 
     /// <param name="persistent">False keeps the values in memory for this run only: the file is neither read nor written.</param>
-    public SettingsStore(string folder, bool persistent = true)
+    /// <param name="readOnly">True reads the file but never writes, moves or clears anything in the folder (another game owns it).</param>
+    public SettingsStore(string folder, bool persistent = true, bool readOnly = false)
     {
         FilePath = Path.Combine(folder, FileName);
         Persistent = persistent;
+        ReadOnly = readOnly;
         if (!persistent) return;
-        RemoveStaleTempFiles(folder);
+        if (!readOnly) RemoveStaleTempFiles(folder);
         Load();
     }
 
     public bool Persistent { get; }
 
     public string FilePath { get; }
+
+    /// <summary>Changes stay in memory; the file is never written.</summary>
+    public bool ReadOnly { get; }
 
     void RemoveStaleTempFiles(string folder)
     {
@@ -80,7 +87,8 @@ public sealed class SettingsStore
             ints.Clear();
             floats.Clear();
             strings.Clear();
-            KeepAside(e.Message);
+            if (ReadOnly) Debug.LogError($"Settings file '{FilePath}' could not be read ({e.Message}); started with defaults and left the file as it is.");
+            else KeepAside(e.Message);
         }
     }
 
@@ -235,7 +243,7 @@ public sealed class SettingsStore
     /// </summary>
     public void Save()
     {
-        if (!Persistent) return;
+        if (!Persistent || ReadOnly) return;
         try
         {
             string text;
@@ -303,9 +311,9 @@ public static class PlayerPrefs
             var folder = DataPaths.Root;
             lock (Gate)
             {
-                if (store == null || storeFolder != folder)
+                if (store == null || storeFolder != folder || store.ReadOnly != DataPaths.ReadOnly)
                 {
-                    store = new SettingsStore(folder, persistent);
+                    store = new SettingsStore(folder, persistent, DataPaths.ReadOnly);
                     storeFolder = folder;
                 }
                 return store;
@@ -325,6 +333,9 @@ public static class PlayerPrefs
             store = null;
         }
     }
+
+    /// <summary>Opens the current data folder's settings now, so a corrupt file is reported at start-up rather than at first use.</summary>
+    public static void Open() => _ = Store;
 
     /// <summary>Forgets the loaded values so the next call reads the file again (as a restart would).</summary>
     public static void Reload()

@@ -189,6 +189,9 @@ public class RemoteConfigHandler : Behaviour
 
     string Read(string key) => client.GetValue(key).StringValue;
 
+    /// <summary>What the store answers for a fallback key that was never written; no value this handler stores is this text.</summary>
+    const string NotStored = "\u0000";
+
     string OrStored(string value, string fallbackKey, string absent) =>
         value.Length > 0 ? value : store.GetString(fallbackKey, absent);
 
@@ -199,9 +202,10 @@ public class RemoteConfigHandler : Behaviour
     T OnItsOwn<T>(string key, ref string text, string fallbackKey, string builtIn, RemoteValueFormats.Parser<T> parse)
     {
         if (parse(text, out T value, out string problem)) return value;
-        string stored = store.GetString(fallbackKey, "");
+        // A key never stored is no fallback: read as "", it would parse as an empty device list.
+        string stored = store.GetString(fallbackKey, NotStored);
         string used;
-        if (stored != text && parse(stored, out value, out _))
+        if (stored != NotStored && stored != text && parse(stored, out value, out _))
         {
             text = stored;
             used = $"the stored \"{fallbackKey}\"";

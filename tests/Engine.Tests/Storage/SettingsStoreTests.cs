@@ -174,6 +174,79 @@ public class SettingsStoreTests
     }
 }
 
+public class DataFolderLockTests
+{
+    [Fact]
+    public void A_folder_held_by_another_game_is_used_with_read_only_settings_and_no_log()
+    {
+        using var dir = new TempDataDir();
+        var file = Path.Combine(dir.Path, SettingsStore.FileName);
+        File.WriteAllText(file, "{\"ints\":{\"Level\":4}}");
+        var unfinished = Path.Combine(dir.Path, ".settings.json.0123.tmp");
+        File.WriteAllText(unfinished, "{");
+        // An unshared handle on the lock file is what a running game holds.
+        using (new FileStream(Path.Combine(dir.Path, DataPaths.LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+        {
+            var start = DataPaths.Start(dir.Path);
+            try
+            {
+                Assert.True(start.InUse);
+                Assert.Null(start.Log);
+                Assert.Contains("in use", start.Problem);
+                Assert.True(DataPaths.ReadOnly);
+                PlayerPrefs.Reload();
+                Assert.Equal(4, PlayerPrefs.GetInt("Level"));
+                PlayerPrefs.SetInt("Level", 9);
+                Assert.Equal(9, PlayerPrefs.GetInt("Level"));
+                Assert.Equal("{\"ints\":{\"Level\":4}}", File.ReadAllText(file));
+                Assert.True(File.Exists(unfinished), "another game's write in flight is left alone");
+                Arena.Engine.Services.CrashReporter.RecordException(new InvalidOperationException("boom"));
+                Assert.False(File.Exists(Path.Combine(dir.Path, Arena.Engine.Services.CrashReporter.FileName)));
+                var cacheFolder = Arena.Engine.Net.DownloadCache.Shared.folder;
+                Directory.Delete(cacheFolder, recursive: true);
+                Assert.False(cacheFolder.StartsWith(dir.Path, StringComparison.Ordinal));
+            }
+            finally
+            {
+                DataPaths.SetRoot(dir.Path);
+            }
+        }
+        Assert.False(DataPaths.ReadOnly);
+    }
+
+    [Fact]
+    public void A_corrupt_file_in_a_read_only_folder_gives_defaults_with_one_line_and_stays_in_place()
+    {
+        using var dir = new TempDataDir();
+        var file = Path.Combine(dir.Path, SettingsStore.FileName);
+        File.WriteAllText(file, "{\"ints\":");
+        using var log = new LogCapture();
+
+        var store = new SettingsStore(dir.Path, readOnly: true);
+        store.SetInt("Level", 2);
+
+        Assert.Equal(2, store.GetInt("Level"));
+        Assert.Contains("left the file as it is", Assert.Single(log.Errors));
+        Assert.Equal("{\"ints\":", File.ReadAllText(file));
+        Assert.False(File.Exists(file + ".corrupt"));
+    }
+
+    [Fact]
+    public void The_owner_takes_the_lock_and_a_second_start_in_the_same_process_moves_it()
+    {
+        using var dir = new TempDataDir();
+        var start = DataPaths.Start(dir.Path);
+        using (start.Log)
+        {
+            Assert.False(start.InUse);
+            Assert.Null(start.Problem);
+            Assert.Throws<IOException>(() => new FileStream(Path.Combine(dir.Path, DataPaths.LockFileName), FileMode.Open, FileAccess.ReadWrite, FileShare.None));
+        }
+        DataPaths.SetRoot(dir.Path);
+        using (new FileStream(Path.Combine(dir.Path, DataPaths.LockFileName), FileMode.Open, FileAccess.ReadWrite, FileShare.None)) { }
+    }
+}
+
 public class UnwritableSettingsTests
 {
     [Fact]

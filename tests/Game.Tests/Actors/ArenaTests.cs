@@ -15,7 +15,7 @@ using Arena.Game.UI;
 
 namespace Arena.Game.Tests.Actors;
 
-/// <summary>The game from its first scene: the loading scene opens the arena, where one enemy of each kind comes in and fights, and the hero shoots them down.</summary>
+/// <summary>The game from its first scene: the loading scene opens the arena, where one enemy of each kind is spawned and fights, and the hero shoots them down.</summary>
 public class ArenaTests
 {
     static float Flat(Character a, Character b) => Vector3.Distance(a._trans.position with { Y = 0 }, b._trans.position with { Y = 0 });
@@ -39,6 +39,15 @@ public class ArenaTests
 
         EnemySpawner spawner = EnemySpawner.Instance!;
         Player hero = Player.Instance!;
+        // Nothing comes in by itself: each kind enters through the pause panel's spawn control.
+        Assert.Empty(spawner.pools);
+        PausePanel pause = PanelManager.Instance!.panels.OfType<PausePanel>().Single();
+        for (int i = 0; i < ArenaFighters.Templates.Length; i++)
+        {
+            MasterControl.Instance.idSpawn = i;
+            pause.SpawnMonster();
+        }
+        MasterControl.Instance.idSpawn = BuiltInStats.BossId;
         Character[] enemies = [.. Enumerable.Range(0, ArenaFighters.Templates.Length).Select(i => Assert.Single(spawner.pools[i].list))];
         var (minion, enemy, keeper, boss, basic) = (enemies[0], enemies[1], (Enemy6)enemies[2], (SoulCollector)enemies[3], enemies[4]);
         Assert.IsType<EnemyMinion>(minion);

@@ -124,6 +124,7 @@ public class KindsTests
     {
         using var world = new FighterFixture();
         var ui = new GameObject("GameUI").AddComponent<GameUI>();
+        ui.PostInit();
         var bar = new GameObject("BossBar").AddComponent<BossHealthBar>();
         bar.healBar = new GameObject("Main").AddComponent<Image>();
         bar.effectBar = new GameObject("Trail").AddComponent<Image>();

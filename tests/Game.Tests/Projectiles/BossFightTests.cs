@@ -6,6 +6,7 @@ using Arena.Game.Actions;
 using Arena.Game.Actors;
 using Arena.Game.Projectiles;
 using Arena.Game.Tests.Frame;
+using Arena.Game.UI;
 
 namespace Arena.Game.Tests.Projectiles;
 
@@ -39,10 +40,9 @@ public class BossFightTests
         GameStart.OpenArena(host);
         using var log = new LogCapture();
         Player hero = Player.Instance!;
-        SoulCollector boss = (SoulCollector)EnemySpawner.Instance!.pools[3].list[0];
-        foreach (var pool in EnemySpawner.Instance.pools.Values)
-            foreach (Character c in pool.list)
-                if (c != boss) c.OnDead();
+        // Enemies come in through the pause panel's spawn control, whose test enemy is the boss.
+        PanelManager.Instance!.panels.OfType<PausePanel>().Single().SpawnMonster();
+        SoulCollector boss = (SoulCollector)Assert.Single(EnemySpawner.Instance!.pools[3].list);
         // The hero stands the whole minute so that the boss keeps fighting it.
         hero.baseStat.hp = hero.currentHp = 1_000_000;
 

@@ -192,6 +192,18 @@ public sealed class RemoteConfigHandlerTests : IDisposable
     }
 
     [Fact]
+    public void Malformed_devices_with_none_stored_take_the_built_in_devices_not_an_empty_list()
+    {
+        server.Reply(Reply(v => v["TestDevice"] = "[1, 2]"));
+
+        var handler = RunToReady();
+
+        Assert.Equal(["device-default"], handler.testDevices!);
+        Assert.Equal(With(("TestDevice", """["device-default"]"""), ("Default_TestDevice", """["device-default"]""")), store.Writes);
+        Assert.EndsWith("using the built-in default.", Assert.Single(run.Log.Errors));
+    }
+
+    [Fact]
     public void When_nothing_parses_the_handler_still_finishes_with_an_empty_table()
     {
         server.Reply(Reply(v => v["AssetBundle"] = "{"));

@@ -1,0 +1,252 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Arena.Desktop.Tests;
+
+/// <summary>A copy of the built game whose configuration beside the executable a test may change.</summary>
+public sealed class GameCopy : IDisposable
+{
+    public GameCopy()
+    {
+        var source = Path.GetDirectoryName(GameProcess.DesktopAssembly)!;
+        Folder = Path.Combine(Path.GetTempPath(), "arena-desktop-copy", Guid.NewGuid().ToString("N"));
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(Folder, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        Bundled = File.ReadAllText(Endpoints);
+    }
+
+    public string Folder { get; }
+    public string Assembly => Path.Combine(Folder, Path.GetFileName(GameProcess.DesktopAssembly));
+    public string Endpoints => Path.Combine(Folder, "config", "endpoints.json");
+
+    /// <summary>The endpoints file as built.</summary>
+    public string Bundled { get; }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>
+/// Starts of the built game that go wrong: a bad command line exits 2 with the fault and the usage,
+/// a window without a display exits 1; everything else (bad files, a busy data folder, dead or
+/// strange outside addresses, no sound) is named in one line and the frames run to exit 0. None
+/// shows a raw stack trace.
+/// </summary>
+public sealed class BadStartTests : IClassFixture<GameCopy>, IDisposable
+{
+    readonly GameCopy copy;
+    readonly string scratch = Path.Combine(Path.GetTempPath(), "arena-desktop-tests", Guid.NewGuid().ToString("N"));
+    readonly string temp;
+    readonly string data;
+
+    public BadStartTests(GameCopy copy)
+    {
+        this.copy = copy;
+        File.WriteAllText(copy.Endpoints, copy.Bundled);
+        temp = Path.Combine(scratch, "tmp");
+        data = Path.Combine(scratch, "data");
+        Directory.CreateDirectory(temp);
+        Directory.CreateDirectory(data);
+    }
+
+    public void Dispose()
+    {
+        File.WriteAllText(copy.Endpoints, copy.Bundled);
+        try { Directory.Delete(scratch, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    GameRun Headless(string assembly, params string[] args) =>
+        GameProcess.Run(assembly, temp, ["--headless", "--frames", "30", "--data-dir", data, .. args]);
+
+    [Theory]
+    [InlineData("Unknown option '--bogus'.", "--bogus")]
+    [InlineData("Unknown option 'stray'.", "stray")]
+    [InlineData("--frames needs a value.", "--frames")]
+    [InlineData("--frames takes a positive whole number, not 'many'.", "--frames", "many")]
+    [InlineData("--frames takes a positive whole number, not '0'.", "--frames", "0")]
+    [InlineData("--frames takes a positive whole number, not '-3'.", "--frames", "-3")]
+    [InlineData("--frames takes a positive whole number, not '99999999999'.", "--frames", "99999999999")]
+    [InlineData("--screenshot needs a value.", "--screenshot", "--frames", "3")]
+    [InlineData("--data-dir needs a folder, not an empty text.", "--data-dir=")]
+    public void A_bad_command_line_exits_2_with_the_fault_and_the_usage(string message, params string[] args)
+    {
+        var run = GameProcess.Run(GameProcess.DesktopAssembly, temp, ["--headless", "--data-dir", data, .. args]);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal(message, run.AllLines[0]);
+        Assert.StartsWith("Usage:", run.AllLines[1]);
+        Assert.Empty(run.StackTraceLines);
+        Assert.Empty(Directory.GetFileSystemEntries(data));
+    }
+
+    [Fact]
+    public void A_plain_headless_run_says_nothing_wrong()
+    {
+        var run = Headless(GameProcess.DesktopAssembly);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Empty(run.ErrorLines);
+        Assert.Contains("Headless run ended after 30 frames.", run.AllLines);
+    }
+
+    [Fact]
+    public void Corrupt_settings_are_kept_aside_with_one_line()
+    {
+        File.WriteAllText(Path.Combine(data, "settings.json"), "{\"ints\": {\"Music\": ");
+
+        var run = Headless(GameProcess.DesktopAssembly);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("kept it as", Assert.Single(run.ErrorLines));
+        Assert.Equal("{\"ints\": {\"Music\": ", File.ReadAllText(Path.Combine(data, "settings.json.corrupt")));
+    }
+
+    [Fact]
+    public void A_log_file_that_refuses_writes_is_named_once_and_dropped()
+    {
+        // Opens like a file but every write fails, as on a full or failing disk.
+        File.CreateSymbolicLink(Path.Combine(data, "arena.log"), "/proc/version");
+
+        var run = Headless(GameProcess.DesktopAssembly);
+
+        Assert.Equal(0, run.ExitCode);
+        // As root the link opens and every write fails; otherwise it does not even open and a temporary folder is used.
+        Assert.Matches("Cannot write the log file|Cannot use the data folder", Assert.Single(run.ErrorLines));
+        Assert.Empty(run.StackTraceLines);
+    }
+
+    [Fact]
+    public void A_data_folder_in_use_is_named_and_nothing_is_written_there()
+    {
+        File.WriteAllText(Path.Combine(data, "settings.json"), "{\"ints\": {\"Music\": 1}}");
+        using var held = new FileStream(Path.Combine(data, "arena.lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+
+        var run = Headless(GameProcess.DesktopAssembly);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("is in use by another running game", Assert.Single(run.ErrorLines));
+        Assert.Equal(["arena.lock", "settings.json"], Directory.GetFileSystemEntries(data).Select(Path.GetFileName).Order());
+        Assert.Equal("{\"ints\": {\"Music\": 1}}", File.ReadAllText(Path.Combine(data, "settings.json")));
+    }
+
+    [Theory]
+    [InlineData(null, "Endpoints: cannot read")]
+    [InlineData("{\"remoteValues\": ", "is not valid JSON")]
+    [InlineData("[\"file:config/remote-values.json\"]", "is not a JSON object")]
+    [InlineData("{\"remoteValues\": 7}", "\"remoteValues\"")]
+    public void A_missing_or_malformed_address_configuration_is_named_once_and_the_bundled_addresses_are_used(string? content, string fragment)
+    {
+        if (content == null) File.Delete(copy.Endpoints);
+        else File.WriteAllText(copy.Endpoints, content);
+
+        var run = Headless(copy.Assembly);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains(fragment, Assert.Single(run.ErrorLines));
+    }
+
+    [Theory]
+    [InlineData("dead")]
+    [InlineData("slow")]
+    [InlineData("garbage")]
+    public void A_remote_values_address_that_is_dead_slow_or_answers_garbage_never_stops_the_run(string kind)
+    {
+        using var server = new HeldServer(kind == "slow", "\u0001<html>not json");
+        var address = kind == "dead" ? $"http://127.0.0.1:{HeldServer.FreePort()}/values" : server.BaseAddress + "/values";
+        File.WriteAllText(copy.Endpoints, copy.Bundled.Replace("file:config/remote-values.json", address, StringComparison.Ordinal));
+
+        var run = Headless(copy.Assembly);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Empty(run.StackTraceLines);
+        // The values are fetched while the loading scene runs; a failed fetch is one line of its own.
+        Assert.InRange(run.ErrorLines.Length, 0, 1);
+        Assert.All(run.ErrorLines, l => Assert.StartsWith("[error] Remote values:", l));
+    }
+
+    [Fact]
+    public void Without_a_sound_device_the_window_runs_silent_with_one_line()
+    {
+        if (!File.Exists("/usr/bin/xvfb-run")) return;
+        var run = GameProcess.Run(GameProcess.DesktopAssembly, temp, ["--frames", "5", "--data-dir", data],
+            // No sound server and no ALSA configuration: no playback device can open.
+            new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = "/nonexistent", ["PULSE_SERVER"] = "unix:/nonexistent", ["JACK_NO_START_SERVER"] = "1" },
+            ["/usr/bin/xvfb-run", "-a", "-s", "-screen 0 640x360x24"]);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Single(run.AllLines, l => l.Contains("No audio device could be opened; the game runs without sound.", StringComparison.Ordinal));
+        Assert.Empty(run.StackTraceLines);
+        Assert.Empty(run.ErrorLines);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_is_not_opened_and_the_game_says_so()
+    {
+        var run = GameProcess.Run(GameProcess.DesktopAssembly, temp, ["--frames", "5", "--data-dir", data],
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("--headless runs the game without one", Assert.Single(run.ErrorLines));
+        Assert.Empty(run.StackTraceLines);
+    }
+
+    /// <summary>A loopback server that answers every request with one body, or holds every request until disposed.</summary>
+    sealed class HeldServer : IDisposable
+    {
+        readonly HttpListener listener = new();
+        readonly TaskCompletionSource released = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public HeldServer(bool hold, string body)
+        {
+            BaseAddress = $"http://127.0.0.1:{FreePort()}";
+            listener.Prefixes.Add(BaseAddress + "/");
+            listener.Start();
+            _ = Task.Run(async () =>
+            {
+                while (listener.IsListening)
+                {
+                    HttpListenerContext context;
+                    try { context = await listener.GetContextAsync(); }
+                    catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
+                    _ = Task.Run(async () =>
+                    {
+                        try
+                        {
+                            if (hold) await released.Task;
+                            var bytes = Encoding.UTF8.GetBytes(body);
+                            context.Response.ContentLength64 = bytes.Length;
+                            await context.Response.OutputStream.WriteAsync(bytes);
+                            context.Response.Close();
+                        }
+                        catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or IOException) { }
+                    });
+                }
+            });
+        }
+
+        public string BaseAddress { get; }
+
+        public static int FreePort()
+        {
+            var probe = new TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            return port;
+        }
+
+        public void Dispose()
+        {
+            released.TrySetResult();
+            listener.Stop();
+            listener.Close();
+        }
+    }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Arena.Engine.Input;
+using Arena.Engine.Logging;
+using Arena.Engine.Scene;
+using Arena.Engine.UI;
+using Keys = Arena.Engine.Input.Input;
+
+namespace Arena.Engine.Tests.Input;
+
+public sealed class InputScriptTests : IDisposable
+{
+    readonly HeadlessHost host = new();
+    readonly ScriptedInput input;
+
+    public InputScriptTests() => input = ScriptedInput.For(host.Loop);
+
+    public void Dispose() => host.Loop.Dispose();
+
+    void Run(InputScript script, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            script.Advance(input, host.Loop);
+            host.Step();
+        }
+    }
+
+    [Fact]
+    public void Actions_take_effect_at_their_frame_and_stay_until_changed()
+    {
+        var script = InputScript.Parse("""
+            # a comment line
+            3 key D down   # steer right
+            2 stick 0.5 -1
+            5 key d up
+            5 press 960 540
+            6 move 1260 540
+            7 release
+            """);
+        Assert.Equal(7, script.LastFrame);
+        Run(script, 2);
+        Assert.False(Keys.GetKey(KeyCode.D));
+        Assert.Equal(-1f, Keys.GetAxisRaw("Vertical"));
+        Run(script, 1);
+        Assert.True(Keys.GetKeyDown(KeyCode.D));
+        Run(script, 1);
+        Assert.True(Keys.GetKey(KeyCode.D));
+        Run(script, 1);
+        Assert.True(Keys.GetKeyUp(KeyCode.D));
+        float k = Canvas.ScaleFactorFor(Canvas.ReferenceResolution);
+        var pointer = Assert.Single(host.Loop.GetSystem<InputSystem>().State.Pointers);
+        Assert.Equal((new Vector2(960, 540) * k, true), (pointer.position, pointer.pressed));
+        using var log = new LogCapture();
+        Run(script, 2);
+        pointer = Assert.Single(host.Loop.GetSystem<InputSystem>().State.Pointers);
+        Assert.Equal((new Vector2(1260, 540) * k, false), (pointer.position, pointer.pressed));
+        Assert.Equal(["Input script 'script' played to its end (its frame 7)."], log.Messages);
+    }
+
+    sealed class Clicks : Behaviour, IPointerClickHandler
+    {
+        public int count;
+        public void OnPointerClick(PointerEventData eventData) => count++;
+    }
+
+    [Fact]
+    public void A_named_widget_is_pressed_at_its_centre_and_an_unknown_one_is_one_line()
+    {
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var button = new GameObject("Go");
+        button.transform.SetParent(canvas.transform, false);
+        var rect = button.AddComponent<RectTransform>();
+        rect.anchoredPosition = new Vector2(400, -200);
+        rect.sizeDelta = new Vector2(100, 60);
+        button.AddComponent<Image>();
+        var clicks = button.AddComponent<Clicks>();
+        using var log = new LogCapture();
+
+        Run(InputScript.Parse("1 press @Go\n2 release\n3 press @Missing\n4 release", "clicks.txt"), 5);
+        // The press of the missing widget presses nothing, so only the first click lands.
+        Assert.Equal(1, clicks.count);
+        var error = Assert.Single(log.Errors);
+        Assert.Contains("clicks.txt:3", error);
+        Assert.Contains("'Missing'", error);
+    }
+
+    [Fact]
+    public void A_wait_holds_the_script_clock_until_its_widget_shows()
+    {
+        var script = InputScript.Parse("1 key A down\n2 wait @Later\n3 key A up");
+        Run(script, 5);
+        Assert.Equal(1, script.Clock);
+        Assert.True(Keys.GetKey(KeyCode.A));
+
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        new GameObject("Later").AddComponent<RectTransform>().transform.SetParent(canvas.transform, false);
+        Run(script, 1);
+        Assert.Equal(2, script.Clock);
+        Run(script, 1);
+        Assert.Equal(3, script.Clock);
+        Assert.False(Keys.GetKey(KeyCode.A));
+    }
+
+    [Fact]
+    public void A_wait_that_never_ends_gives_up_with_one_line()
+    {
+        using var log = new LogCapture();
+        var script = InputScript.Parse("1 wait @Never\n2 key A down");
+        Run(script, InputScript.MaxWaitFrames + 2);
+        Assert.True(Keys.GetKey(KeyCode.A));
+        Assert.Contains("'Never' was not shown", Assert.Single(log.Errors));
+    }
+
+    [Theory]
+    [InlineData("5 wait Later", "takes @WidgetName")]
+    [InlineData("0 key D down", "frame number")]
+    [InlineData("x key D down", "frame number")]
+    [InlineData("5", "action is missing")]
+    [InlineData("5 key Dee down", "not a key name")]
+    [InlineData("5 key None down", "not a key name")]
+    [InlineData("5 key D sideways", "neither down nor up")]
+    [InlineData("5 key D", "takes a key name")]
+    [InlineData("5 stick 2 0", "[-1, 1]")]
+    [InlineData("5 press 10", "X Y or @WidgetName")]
+    [InlineData("5 press 10 NaN", "not a number")]
+    [InlineData("5 move @", "X Y or @WidgetName")]
+    [InlineData("5 release now", "takes nothing")]
+    [InlineData("5 jump", "unknown action")]
+    public void A_bad_line_is_named_with_its_file_and_line(string line, string why)
+    {
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse("1 key A down\n" + line, "smoke.txt"));
+        Assert.StartsWith("smoke.txt:2: ", e.Message);
+        Assert.Contains(why, e.Message);
+    }
+
+    [Fact]
+    public void A_missing_file_is_a_format_error_naming_it()
+    {
+        string path = Path.Combine(Path.GetTempPath(), "no-such-dir-" + Guid.NewGuid().ToString("N"), "script.txt");
+        var e = Assert.Throws<FormatException>(() => InputScript.Load(path));
+        Assert.Contains(path, e.Message);
+    }
+}
