@@ -20,8 +20,8 @@ public static class AttackEffects
     public static NormalAttackFXSOHammer Melee() => Asset<NormalAttackFXSOHammer>("MeleeAttackFX",
         Burst("MeleeSlash", root =>
         {
-            var ps = ParticleLook.System(root).Sparks(10, speed: 0.8f, lifetime: 0.15f, size: 0.14f, Color.white, new Color(0.8f, 0.9f, 1f));
-            ParticleLook.System(root, "Arc", AlongX).Streaks(26, angle: 55f, speed: 7f, lifetime: 0.16f, size: 0.09f, Color.white, new Color(0.6f, 0.8f, 1f));
+            var ps = ParticleLook.System(root).Sparks(10, speed: 0.8f, lifetime: 0.2f, size: 0.16f, Color.white, new Color(0.8f, 0.9f, 1f));
+            ParticleLook.System(root, "Arc", AlongX).Streaks(26, angle: 55f, speed: 7f, lifetime: 0.22f, size: 0.13f, Color.white, new Color(0.6f, 0.8f, 1f));
             return ps;
         }),
         Charge("MeleeCharge", new Color(0.85f, 0.92f, 1f)));
@@ -38,8 +38,8 @@ public static class AttackEffects
     public static NormalAttackFXSORanger Bow() => Asset<NormalAttackFXSORanger>("BowAttackFX",
         Burst("BowRelease", root =>
         {
-            var ps = ParticleLook.System(root).Sparks(8, speed: 0.6f, lifetime: 0.15f, size: 0.1f, new Color(0.7f, 1f, 1f), new Color(0.3f, 0.8f, 1f));
-            ParticleLook.System(root, "Streak", AlongX).Streaks(14, angle: 8f, speed: 6f, lifetime: 0.12f, size: 0.06f, Color.white, new Color(0.4f, 0.9f, 1f));
+            var ps = ParticleLook.System(root).Sparks(10, speed: 0.6f, lifetime: 0.2f, size: 0.15f, new Color(0.7f, 1f, 1f), new Color(0.3f, 0.8f, 1f));
+            ParticleLook.System(root, "Streak", AlongX).Streaks(14, angle: 8f, speed: 6f, lifetime: 0.18f, size: 0.1f, Color.white, new Color(0.4f, 0.9f, 1f));
             return ps;
         }),
         Charge("BowCharge", new Color(0.4f, 0.95f, 1f)));
@@ -47,8 +47,8 @@ public static class AttackEffects
     public static NormalAttackFXSORanger Gun() => Asset<NormalAttackFXSORanger>("GunAttackFX",
         Burst("GunFlash", root =>
         {
-            var ps = ParticleLook.System(root).Sparks(12, speed: 0.8f, lifetime: 0.1f, size: 0.16f, new Color(1f, 1f, 0.8f), Fire());
-            ParticleLook.System(root, "Flash", AlongX).Streaks(18, angle: 18f, speed: 5f, lifetime: 0.1f, size: 0.1f, new Color(1f, 0.95f, 0.6f), new Color(1f, 0.6f, 0.1f));
+            var ps = ParticleLook.System(root).Sparks(12, speed: 0.8f, lifetime: 0.15f, size: 0.18f, new Color(1f, 1f, 0.8f), Fire());
+            ParticleLook.System(root, "Flash", AlongX).Streaks(18, angle: 18f, speed: 5f, lifetime: 0.15f, size: 0.13f, new Color(1f, 0.95f, 0.6f), new Color(1f, 0.6f, 0.1f));
             return ps;
         }),
         Charge("GunCharge", new Color(1f, 0.9f, 0.35f)));
@@ -74,7 +74,7 @@ public static class AttackEffects
     static Prefab Charge(string name, Color color) => new(name, () =>
     {
         var root = new GameObject(name);
-        ParticleLook.System(root).Gather(radius: 0.45f, rate: 40f, lifetime: 0.35f, size: 0.08f, color);
+        ParticleLook.System(root).Gather(radius: 0.45f, rate: 40f, lifetime: 0.35f, size: 0.11f, color);
         return root;
     });
 }

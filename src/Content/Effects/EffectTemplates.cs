@@ -3,6 +3,7 @@ using Arena.Content.Audio;
 using Arena.Engine.Audio;
 using Arena.Engine.Maths;
 using Arena.Engine.Particles;
+using Arena.Engine.Rendering;
 using Arena.Engine.Scene;
 using Arena.Game.Effects;
 using Arena.Game.Sound;
@@ -11,16 +12,18 @@ namespace Arena.Content.Effects;
 
 /// <summary>
 /// The pooled effects of enemies, the boss, projectiles and skills, and the effect manager that
-/// serves them. Soul effects are violet, warnings red, the minion's blast orange, the arrow's hit a
-/// pale spark. Blasts and warnings are sized for a unit scale (about 0.5 across the radius), since
-/// callers start them with a size of twice the radius they cover.
+/// serves them. Soul effects are violet, warnings a red floor zone with a hard edge, the minion's
+/// blast orange, the arrow's hit a white flash in yellow sparks. Blasts and warnings are sized for a
+/// unit scale (0.5 across the radius), since callers start them with a size of twice the radius they
+/// cover. Sizes and lifetimes are set to read at the arena camera's distance.
 /// </summary>
 public static class EffectTemplates
 {
     static readonly Color SoulHot = new(0.95f, 0.75f, 1f);
     static readonly Color Soul = new(0.62f, 0.3f, 1f);
     static readonly Color SoulDeep = new(0.35f, 0.1f, 0.75f);
-    static readonly Color WarningRed = new(1f, 0.18f, 0.12f);
+    static readonly Color WarningRed = new(1f, 0.12f, 0.08f);
+    static readonly Color WarningOrange = new(1f, 0.45f, 0.1f);
     static readonly Color Fire = new(1f, 0.8f, 0.3f);
     static readonly Color Ember = new(1f, 0.35f, 0.05f);
 
@@ -28,60 +31,67 @@ public static class EffectTemplates
 
     public static Prefab SummonSoulSum { get; } = Effect(nameof(EffectEnemyName.SummonSoulSumFX), "fxSummon", root =>
     {
-        var ps = ParticleLook.System(root).Glow(0.5f, rate: 60f, lifetime: 0.6f, size: 0.12f, Soul);
+        var ps = ParticleLook.System(root).Glow(0.5f, rate: 60f, lifetime: 0.7f, size: 0.15f, Soul);
         ps.startSpeed = new ParticleRange(0.6f, 1.4f);
         ps.shape = ParticleShape.Cone;
         ps.coneAngle = 20f;
         ps.shapeRadius = 0.35f;
         root.transform.localEulerAngles = FaceUp;
-        ParticleLook.System(root, "Ring").Shockwave(36, 0.6f, 0.5f, 0.1f, SoulHot);
+        ParticleLook.System(root, "Ring").Shockwave(36, 0.6f, 0.6f, 0.13f, SoulHot);
         return ps;
     });
 
     public static Prefab SoulAmmoMuzzle { get; } = Effect(nameof(EffectEnemyName.SoulAmmoMuzzleFX), "fxMuzzle", root =>
-        ParticleLook.System(root).Sparks(18, speed: 1.6f, lifetime: 0.25f, size: 0.12f, SoulHot, Soul));
+        ParticleLook.System(root).Sparks(20, speed: 1.8f, lifetime: 0.35f, size: 0.16f, SoulHot, Soul));
 
     public static Prefab SoulAmmoHit { get; } = Effect(nameof(EffectEnemyName.SoulAmmoHitFX), "fxSoulHit", root =>
-        ParticleLook.System(root).Sparks(26, speed: 2.4f, lifetime: 0.3f, size: 0.1f, SoulHot, SoulDeep, gravity: 0.4f));
+        ParticleLook.System(root).Sparks(26, speed: 2.6f, lifetime: 0.45f, size: 0.14f, SoulHot, SoulDeep, gravity: 0.4f));
 
     public static Prefab SummonSoulBigExplode { get; } = Effect(nameof(EffectEnemyName.SummonSoulBigExplodeFX), "fxBigExplode", root =>
     {
-        var ps = ParticleLook.System(root).Sparks(70, speed: 1.4f, lifetime: 0.55f, size: 0.16f, SoulHot, SoulDeep);
-        ParticleLook.System(root, "Shockwave", FaceUp).Shockwave(48, 0.55f, 0.45f, 0.12f, Soul);
+        var ps = ParticleLook.System(root).Sparks(70, speed: 1.4f, lifetime: 0.8f, size: 0.17f, SoulHot, SoulDeep);
+        ParticleLook.System(root, "Flash").Flash(0.35f, 0.18f, SoulHot);
+        ParticleLook.System(root, "Shockwave", FaceUp).Shockwave(48, 0.6f, 0.6f, 0.14f, Soul);
         return ps;
     });
 
     public static Prefab Warning { get; } = Effect(nameof(EffectEnemyName.WarningFX), "fxWarning", root =>
     {
         // Long enough to mark a lobbed shot's landing point for its whole flight.
-        var ps = ParticleLook.System(root).Glow(2.4f, rate: 10f, lifetime: 0.5f, size: 0.1f, new Color(1f, 0.35f, 0.3f, 0.6f));
-        ParticleLook.WarningRing(root, 16, 2.4f, WarningRed);
+        var ps = ParticleLook.System(root).Glow(2.4f, rate: 12f, lifetime: 0.6f, size: 0.12f, new Color(1f, 0.35f, 0.3f, 0.7f));
+        DangerZone(root, ps, WarningRed);
         return ps;
     });
 
     public static Prefab MinionSuicide { get; } = Effect(nameof(EffectEnemyName.MinionSuicideFX), "fxMinionBlast", root =>
     {
-        var ps = ParticleLook.System(root).Sparks(60, speed: 1.3f, lifetime: 0.5f, size: 0.15f, Fire, Ember, gravity: 0.2f);
-        ParticleLook.System(root, "Shockwave", FaceUp).Shockwave(40, 0.5f, 0.4f, 0.1f, Ember);
+        var ps = ParticleLook.System(root).Sparks(60, speed: 1.3f, lifetime: 0.75f, size: 0.17f, Fire, Ember, gravity: 0.2f);
+        ParticleLook.System(root, "Flash").Flash(0.35f, 0.18f, Fire);
+        ParticleLook.System(root, "Shockwave", FaceUp).Shockwave(40, 0.55f, 0.55f, 0.14f, Ember);
         return ps;
     });
 
     public static Prefab AirSoulWarning { get; } = Effect(nameof(EffectEnemyName.AirSoulWarningFX), "fxAirWarning", root =>
     {
-        var ps = ParticleLook.System(root).Glow(1.2f, rate: 24f, lifetime: 0.4f, size: 0.12f, Soul);
-        ParticleLook.WarningRing(root, 12, 1.2f, new Color(1f, 0.4f, 0.2f));
+        var ps = ParticleLook.System(root).Glow(1.2f, rate: 24f, lifetime: 0.5f, size: 0.16f, Soul);
+        DangerZone(root, ps, WarningOrange);
         return ps;
     });
 
     public static Prefab ShootSoulAmmoExplode { get; } = Effect(nameof(EffectEnemyName.ShootSoulAmmoExplodeFX), "fxShotExplode", root =>
     {
-        var ps = ParticleLook.System(root).Sparks(50, speed: 1.3f, lifetime: 0.45f, size: 0.14f, SoulHot, Soul, gravity: 0.3f);
-        ParticleLook.System(root, "Shockwave", FaceUp).Shockwave(32, 0.5f, 0.35f, 0.1f, SoulDeep);
+        var ps = ParticleLook.System(root).Sparks(50, speed: 1.3f, lifetime: 0.7f, size: 0.16f, SoulHot, Soul, gravity: 0.3f);
+        ParticleLook.System(root, "Flash").Flash(0.3f, 0.16f, SoulHot);
+        ParticleLook.System(root, "Shockwave", FaceUp).Shockwave(32, 0.55f, 0.5f, 0.13f, SoulDeep);
         return ps;
     });
 
     public static Prefab ArrowHit { get; } = Effect(nameof(EffectCombatName.ArrowHitFX), "fxArrowHit", root =>
-        ParticleLook.System(root).Sparks(16, speed: 3f, lifetime: 0.2f, size: 0.07f, new Color(1f, 1f, 0.85f), Fire, gravity: 0.8f));
+    {
+        var ps = ParticleLook.System(root).Sparks(20, speed: 3.5f, lifetime: 0.35f, size: 0.16f, new Color(1f, 1f, 0.85f), Fire, gravity: 0.8f);
+        ParticleLook.System(root, "Flash").Flash(0.5f, 0.12f, new Color(1f, 1f, 0.9f));
+        return ps;
+    });
 
     /// <summary>Enemy rows in <see cref="EffectEnemyName"/> order: row i is the row of value i.</summary>
     public static EffectEnemyHolder[] EnemyRows() =>
@@ -107,6 +117,30 @@ public static class EffectTemplates
         manager.combatEffectHolders = CombatRows();
         return go;
     });
+
+    /// <summary>
+    /// A danger zone on the floor, shown while <paramref name="ps"/> plays: a translucent disc with a
+    /// hard rim, 1 across at unit scale, so the caller's size (twice the radius) fits the blast.
+    /// </summary>
+    static void DangerZone(GameObject root, ParticleSystem ps, Color color)
+    {
+        var zone = new GameObject("Zone");
+        zone.transform.SetParent(root.transform, false);
+        zone.SetActive(false);
+        Mark(zone, FlatShapeKind.Disc, color with { a = 0.35f });
+        Mark(zone, FlatShapeKind.Ring, color).ringWidth = 0.1f;
+        var shown = root.AddComponent<ShownWhilePlaying>();
+        shown.marks = zone;
+        shown.particles = ps;
+    }
+
+    static FlatShape Mark(GameObject go, FlatShapeKind kind, Color color)
+    {
+        var mark = go.AddComponent<FlatShape>();
+        mark.shape = kind;
+        mark.color = color;
+        return mark;
+    }
 
     static EffectEnemyHolder Enemy(EffectEnemyName name, Prefab prefab) => new() { name = name, prefabs = prefab };
 

@@ -7,7 +7,7 @@ namespace Arena.Content.Effects;
 
 /// <summary>
 /// Builders for the particle set-ups the effects share: a burst of sparks, a flat expanding ring,
-/// a ring of glowing marks and a gathering glow. Sizes are for an effect of unit scale: blasts and
+/// a single flash and a gathering glow. Sizes are for an effect of unit scale: blasts and
 /// rings reach about 0.5, so a scale of 2 × radius covers the radius.
 /// </summary>
 internal static class ParticleLook
@@ -69,6 +69,22 @@ internal static class ParticleLook
         return ps;
     }
 
+    /// <summary>One large bright particle that swells and fades in <paramref name="lifetime"/> seconds: the hit's first flash.</summary>
+    public static ParticleSystem Flash(this ParticleSystem ps, float size, float lifetime, Color color)
+    {
+        ps.duration = 0.05f;
+        ps.shape = ParticleShape.Point;
+        ps.bursts.Add(new ParticleBurst(0f, 1));
+        ps.startSpeed = 0f;
+        ps.startLifetime = lifetime;
+        ps.startSize = size;
+        ps.startColor = color;
+        ps.sizeOverLifetime = new LifetimeFactor(0.6f, 1.2f);
+        ps.colorOverLifetime = new LifetimeColor(Color.white, new Color(1f, 1f, 1f, 0f));
+        ps.maxParticles = 1;
+        return ps;
+    }
+
     /// <summary>Rising glow particles emitted steadily for <paramref name="duration"/> seconds.</summary>
     public static ParticleSystem Glow(this ParticleSystem ps, float duration, float rate, float lifetime, float size, Color color, bool loop = false)
     {
@@ -123,23 +139,5 @@ internal static class ParticleLook
         ps.colorOverLifetime = new LifetimeColor(Color.white, new Color(1f, 1f, 1f, 0f));
         ps.maxParticles = count;
         return ps;
-    }
-
-    /// <summary>
-    /// A ring of <paramref name="marks"/> glowing points at radius 0.5 on the ground plane, each a
-    /// child system, blinking steadily for <paramref name="duration"/> seconds: a warning of where a blow lands.
-    /// </summary>
-    public static void WarningRing(GameObject root, int marks, float duration, Color color)
-    {
-        for (int i = 0; i < marks; i++)
-        {
-            float a = i * MathF.Tau / marks;
-            var mark = new GameObject("Mark");
-            mark.transform.SetParent(root.transform, false);
-            mark.transform.localPosition = new Vector3(0.5f * MathF.Cos(a), 0.02f, 0.5f * MathF.Sin(a));
-            var ps = mark.AddComponent<ParticleSystem>();
-            ps.playOnAwake = false;
-            ps.Glow(duration, rate: 14f, lifetime: 0.35f, size: 0.07f, color);
-        }
     }
 }

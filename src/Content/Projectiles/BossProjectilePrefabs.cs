@@ -12,8 +12,9 @@ namespace Arena.Content.Projectiles;
 /// <summary>
 /// The boss's projectiles as the editor lays them out: a root on layer "Projectile" with the
 /// projectile, a rigid body under gravity (kinematic until launched, so the arcs the skills solve
-/// hold) and a trigger sphere; a glowing violet body; and a trail. The air-soul spawner is a bare
-/// driver object.
+/// hold) and a trigger sphere; a glowing body of flat camera-facing orbs, a shadow that shows where
+/// a lobbed shot comes down, and a trail. The soul shot is a large violet orb, the air soul a pale
+/// blue one, the bomb a dark core in a magenta halo. The air-soul spawner is a bare driver object.
 /// </summary>
 public static class BossProjectilePrefabs
 {
@@ -21,11 +22,14 @@ public static class BossProjectilePrefabs
     public const float AirSoulRadius = 0.35f;
     public const float BombRadius = 0.35f;
 
-    static readonly Color SoulBody = new(0.86f, 0.6f, 1f);
+    static readonly Color SoulHalo = new(0.6f, 0.2f, 1f, 0.55f);
+    static readonly Color SoulBody = new(0.9f, 0.7f, 1f);
     static readonly Color SoulTrail = new(0.75f, 0.45f, 1f, 0.85f);
-    static readonly Color AirSoulBody = new(0.55f, 0.85f, 1f);
+    static readonly Color AirSoulHalo = new(0.3f, 0.75f, 1f, 0.5f);
+    static readonly Color AirSoulBody = new(0.85f, 0.97f, 1f);
     static readonly Color AirSoulTrail = new(0.6f, 0.9f, 1f, 0.8f);
-    static readonly Color BombBody = new(0.32f, 0.12f, 0.5f);
+    static readonly Color BombHalo = new(1f, 0.3f, 0.85f, 0.75f);
+    static readonly Color BombBody = new(0.22f, 0.05f, 0.35f);
     static readonly Color BombTrail = new(0.9f, 0.5f, 1f, 0.8f);
 
     public static Prefab SoulShot { get; } = new("ShootSoulAmmo", BuildSoulShot);
@@ -56,7 +60,7 @@ public static class BossProjectilePrefabs
     {
         var go = Root("ShootSoulAmmo", SoulShotRadius);
         var ammo = go.AddComponent<ShootSoulAmmo>();
-        Body(go, 0.6f, SoulBody);
+        Body(go, 0.95f, SoulHalo, 0.5f, SoulBody);
         ammo.normalPar = Trail(go, SoulTrail, 0.22f);
         return go;
     }
@@ -65,7 +69,7 @@ public static class BossProjectilePrefabs
     {
         var go = Root("AirSoulAmmo", AirSoulRadius);
         go.AddComponent<AirSoulAmmo>();
-        Body(go, 0.65f, AirSoulBody);
+        Body(go, 0.75f, AirSoulHalo, 0.35f, AirSoulBody);
         Trail(go, AirSoulTrail, 0.18f);
         return go;
     }
@@ -74,7 +78,7 @@ public static class BossProjectilePrefabs
     {
         var go = Root("SummonSoulBomb", BombRadius);
         go.AddComponent<SummonSoulBomb>();
-        Body(go, 0.65f, BombBody);
+        Body(go, 0.95f, BombHalo, 0.6f, BombBody);
         Trail(go, BombTrail, 0.15f);
         return go;
     }
@@ -88,15 +92,25 @@ public static class BossProjectilePrefabs
         var trigger = go.AddComponent<SphereCollider>();
         trigger.isTrigger = true;
         trigger.radius = radius;
+        go.AddComponent<ShadowCaster>().radius = radius;
         return go;
     }
 
-    static void Body(GameObject go, float size, Color color)
+    /// <summary>A halo orb with a core orb drawn over it.</summary>
+    static void Body(GameObject go, float haloSize, Color halo, float coreSize, Color core)
     {
-        var r = go.AddComponent<ShapeRenderer>();
-        r.shape = ShapeKind.Sphere;
-        r.size = new Vector3(size);
-        r.color = color;
+        Orb(go, haloSize, halo);
+        var child = new GameObject("Core");
+        child.transform.SetParent(go.transform, false);
+        Orb(child, coreSize, core);
+    }
+
+    static void Orb(GameObject go, float size, Color color)
+    {
+        var orb = go.AddComponent<FlatShape>();
+        orb.shape = FlatShapeKind.Orb;
+        orb.size = new Vector2(size);
+        orb.color = color;
     }
 
     /// <summary>A glow left behind in the world while the projectile flies; it plays whenever it is shown.</summary>

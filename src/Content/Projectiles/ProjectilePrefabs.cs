@@ -11,19 +11,20 @@ namespace Arena.Content.Projectiles;
 
 /// <summary>
 /// The hero's shots as the editor lays them out: a root on layer "Projectile" with the shot, a
-/// rigid body without gravity (kinematic until launched) and a trigger sphere; a visible body; and
-/// a small trail that leaves its particles behind in the world. The pooling manager that serves them
-/// lives in the arena.
+/// rigid body without gravity (kinematic until launched) and a trigger sphere; a flat bright body
+/// (an arrow's streak along its flight, a bullet's orb) with a small shadow; and a short trail that
+/// leaves its particles behind in the world. The pooling manager that serves them lives in the arena.
 /// </summary>
 public static class ProjectilePrefabs
 {
     public const float ArrowRadius = 0.3f;
     public const float BulletRadius = 0.2f;
 
-    static readonly Color Shaft = new(0.95f, 0.88f, 0.62f);
-    static readonly Color Head = new(0.8f, 0.95f, 1f);
+    static readonly Color Shaft = new(0.35f, 0.95f, 1f);
+    static readonly Color Head = new(0.92f, 1f, 1f);
     static readonly Color ArrowTrail = new(0.55f, 0.95f, 1f, 0.8f);
-    static readonly Color BulletBody = new(1f, 0.85f, 0.3f);
+    static readonly Color BulletGlow = new(1f, 0.6f, 0.1f, 0.55f);
+    static readonly Color BulletBody = new(1f, 0.95f, 0.45f);
     static readonly Color BulletTrail = new(1f, 0.7f, 0.2f, 0.8f);
 
     public static Prefab Arrow { get; } = new("PlayerArrow", BuildArrow);
@@ -46,27 +47,33 @@ public static class ProjectilePrefabs
         return manager;
     }
 
-    /// <summary>A pale shaft with a bright head along +x, and a cyan trail.</summary>
+    /// <summary>
+    /// A cyan streak with a white head, turned along the flight (the shot's own rotation follows the
+    /// hero's aim pivot, not its velocity), and a cyan trail.
+    /// </summary>
     static GameObject BuildArrow()
     {
         var go = Root("PlayerArrow", ArrowRadius);
         go.AddComponent<PlayerArrow>();
-        Body(go, ShapeKind.Box, new Vector3(1f, 0.09f, 0.09f), Shaft);
-        var head = Child(go, "Head", new Vector3(0.52f, 0f, 0f));
-        Body(head, ShapeKind.Box, new Vector3(0.2f, 0.18f, 0.18f), Head);
+        var streak = Child(go, "Streak", Vector3.Zero);
+        streak.AddComponent<FaceVelocity>().body = go.GetComponent<Rigidbody>();
+        Flat(streak, FlatShapeKind.Streak, new Vector2(0.2f, 1.2f), Shaft);
+        var head = Child(streak, "Head", new Vector3(0f, 0f, 0.55f));
+        Flat(head, FlatShapeKind.Orb, new Vector2(0.3f), Head);
         Trail(go, ArrowTrail, 0.16f);
         return go;
     }
 
-    /// <summary>A glowing slug with its trail, muzzle flash and hit sparks.</summary>
+    /// <summary>A hot yellow orb in an orange glow, with its trail, muzzle flash and hit sparks.</summary>
     static GameObject BuildBullet()
     {
         var go = Root("BaseAmmo", BulletRadius);
         var ammo = go.AddComponent<BaseAmmo>();
-        Body(go, ShapeKind.Sphere, new Vector3(0.22f), BulletBody);
+        Flat(go, FlatShapeKind.Orb, new Vector2(0.5f), BulletGlow);
+        Flat(Child(go, "Core", Vector3.Zero), FlatShapeKind.Orb, new Vector2(0.26f), BulletBody);
         ammo.normalPar = Trail(go, BulletTrail, 0.11f);
-        ammo.muzzlePar = ParticleLook.System(go, "Muzzle").Sparks(10, speed: 1.5f, lifetime: 0.12f, size: 0.1f, new Color(1f, 1f, 0.8f), BulletBody);
-        ammo.hitPar = ParticleLook.System(go, "Hit").Sparks(14, speed: 2.5f, lifetime: 0.2f, size: 0.08f, Color.white, BulletBody, gravity: 0.6f);
+        ammo.muzzlePar = ParticleLook.System(go, "Muzzle").Sparks(12, speed: 1.8f, lifetime: 0.18f, size: 0.18f, new Color(1f, 1f, 0.8f), BulletBody);
+        ammo.hitPar = ParticleLook.System(go, "Hit").Sparks(18, speed: 2.8f, lifetime: 0.3f, size: 0.2f, Color.white, BulletBody, gravity: 0.6f);
         return go;
     }
 
@@ -79,15 +86,18 @@ public static class ProjectilePrefabs
         var trigger = go.AddComponent<SphereCollider>();
         trigger.isTrigger = true;
         trigger.radius = radius;
+        go.AddComponent<ShadowCaster>().radius = ShadowRadius;
         return go;
     }
 
-    static void Body(GameObject go, ShapeKind kind, Vector3 size, Color color)
+    const float ShadowRadius = 0.25f;
+
+    static void Flat(GameObject go, FlatShapeKind kind, Vector2 size, Color color)
     {
-        var r = go.AddComponent<ShapeRenderer>();
-        r.shape = kind;
-        r.size = size;
-        r.color = color;
+        var shape = go.AddComponent<FlatShape>();
+        shape.shape = kind;
+        shape.size = size;
+        shape.color = color;
     }
 
     /// <summary>A short glow left behind in the world while the shot flies; it plays whenever it is shown.</summary>

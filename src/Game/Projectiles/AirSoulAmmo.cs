@@ -21,6 +21,9 @@ public class AirSoulAmmo : Projectile
     float range = 4f;
     ComboHit? hit;
 
+    /// <summary>The mark under this drop; it goes when the soul bursts, not when the effect runs out.</summary>
+    WarningMark warning;
+
     public float Range => range;
 
     public void SetUp(Vector3 toPos, Character spawner, ComboHit? hit, float yPos, float timeDrop, float radius)
@@ -38,7 +41,7 @@ public class AirSoulAmmo : Projectile
             _rb.velocity = Vector3.Zero;
         }
         transform.position = new Vector3(toPos.X, yPos, toPos.Z);
-        WarningMark.Show(toPos, radius * 2f);
+        warning = WarningMark.Show(toPos, radius * 2f);
         Invoke(LaunchName, timeDrop);
     }
 
@@ -62,6 +65,8 @@ public class AirSoulAmmo : Projectile
         if (isDeactive) return;
         // A free soul must not fall out of its list when its old launch comes due.
         CancelInvoke(LaunchName);
+        warning.Clear();
+        warning = default;
         if (PoolingManager.Instance.IsAlive()) PoolingManager.Instance!.airSoulAmmos.Add(this);
         Vector3 p = transform.position;
         EnemyEffects.Take(EffectEnemyName.ShootSoulAmmoExplodeFX)?.Active(new Vector3(p.X, ShootSoulAmmo.ExplosionHeight, p.Z), range * 2f);

@@ -25,6 +25,9 @@ public class ShootSoulAmmo : Projectile
 
     public float Range => range;
 
+    /// <summary>The mark at this shot's landing point, handed over by the skill that aimed it; it goes when the shot bursts.</summary>
+    public WarningMark warning { get; set; }
+
     public override void Init()
     {
         base.Init();
@@ -71,6 +74,8 @@ public class ShootSoulAmmo : Projectile
     public override void Deactive()
     {
         if (isDeactive) return;
+        warning.Clear();
+        warning = default;
         if (PoolingManager.Instance.IsAlive()) PoolingManager.Instance!.soulAmmos.Add(this);
         Vector3 p = transform.position;
         EnemyEffects.Take(EffectEnemyName.ShootSoulAmmoExplodeFX)?.Active(new Vector3(p.X, ExplosionHeight, p.Z), range * 2f);
