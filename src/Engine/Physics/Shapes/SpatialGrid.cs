@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics;
 
 namespace Arena.Engine.Physics.Shapes;
 
@@ -175,7 +174,7 @@ internal sealed class SpatialGrid
         if (r.Count > BucketCount)
         {
             for (int id = 0; id < state.Length; id++)
-                if (state[id] != Absent && AcceptsSphere(in boxes[id], in box, center, r2) && !visitor.Visit(id, Inside(in boxes[id], center, r2))) return;
+                if (state[id] != Absent && Accepts(in boxes[id], in box, center, r2) && !visitor.Visit(id, Inside(in boxes[id], center, r2))) return;
             return;
         }
         float slack = radius + 0.25f * cellSize + 1e-6f * (MathF.Abs(center.X) + MathF.Abs(center.Z));
@@ -193,14 +192,14 @@ internal sealed class SpatialGrid
                 for (int i = 0, n = bucketCounts[b]; i < n; i++)
                 {
                     ref readonly var e = ref items[i];
-                    if (!AcceptsSphere(in e.Box, in box, center, r2) || visited[e.Id] == stamp) continue;
+                    if (!Accepts(in e.Box, in box, center, r2) || visited[e.Id] == stamp) continue;
                     visited[e.Id] = stamp;
                     if (!visitor.Visit(e.Id, Inside(in e.Box, center, r2))) return;
                 }
             }
         }
         foreach (int id in large)
-            if (AcceptsSphere(in boxes[id], in box, center, r2) && !visitor.Visit(id, Inside(in boxes[id], center, r2))) return;
+            if (Accepts(in boxes[id], in box, center, r2) && !visitor.Visit(id, Inside(in boxes[id], center, r2))) return;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -208,15 +207,6 @@ internal sealed class SpatialGrid
     {
         var far = Vector3.Max(Vector3.Abs(center - entry.Min), Vector3.Abs(entry.Max - center));
         return far.LengthSquared() <= r2;
-    }
-
-    /// <summary><see cref="Accepts"/> for a sphere query, without branches between its comparisons.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static bool AcceptsSphere(in Aabb entry, in Aabb box, Vector3 center, float r2)
-    {
-        bool overlaps = Vector128.LessThanOrEqualAll(entry.Min.AsVector128(), box.Max.AsVector128())
-                        & Vector128.GreaterThanOrEqualAll(entry.Max.AsVector128(), box.Min.AsVector128());
-        return overlaps & Vector3.DistanceSquared(center, Vector3.Clamp(center, entry.Min, entry.Max)) <= r2;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
