@@ -33,10 +33,6 @@ public sealed class PhysicsWorld : EngineSystem
     readonly List<Collider> pendingSync = new();
     readonly List<RaycastHit> hits = new();
     Collider?[] byProxy = new Collider?[64];
-    // What the step's pair filters and the queries' exact tests read of each collider, packed by proxy, so
-    // candidates are rejected without visiting their colliders and objects scattered over the heap.
-    Packed[] packed = new Packed[64];
-    int packedBodyVersion = -1;
     int proxyCount;
     int[] candidates = new int[64];
     // Every collider the world has seen, in creation order, so query results come out ordered by
@@ -100,11 +96,7 @@ public sealed class PhysicsWorld : EngineSystem
         }
         else
         {
-            if (proxyCount == byProxy.Length)
-            {
-                Array.Resize(ref byProxy, proxyCount * 2);
-                Array.Resize(ref packed, proxyCount * 2);
-            }
+            if (proxyCount == byProxy.Length) Array.Resize(ref byProxy, proxyCount * 2);
             c.proxy = proxyCount++;
         }
         byProxy[c.proxy] = c;
@@ -122,7 +114,6 @@ public sealed class PhysicsWorld : EngineSystem
         DropContacts(c);
         grid.Remove(c.proxy);
         byProxy[c.proxy] = null;
-        packed[c.proxy] = default;
         freeProxies.Add(c.proxy);
         c.proxy = -1;
         var last = colliders[^1];
@@ -224,7 +215,6 @@ public sealed class PhysicsWorld : EngineSystem
             if (c.proxy < 0) continue;
             c.shape = c.ComputeShape();
             c.box = c.shape.Bounds;
-            packed[c.proxy] = new Packed { Shape = c.shape, Body = c.attachedRigidbody, Owner = c.gameObjectOrNull, Trigger = c.isTrigger };
             grid.Set(c.proxy, in c.box);
             StaticChanged(c, true);
             if (withSweep && c.attachedRigidbody is { } body && body.stepIndex == stepIndex) c.sweep = -body.stepDelta;
@@ -236,24 +226,6 @@ public sealed class PhysicsWorld : EngineSystem
     void EnsureSynced()
     {
         if (pendingSync.Count > 0) Sync(false);
-    }
-
-    /// <summary>A copy of a collider's state as of its last sync; shape and trigger changes re-sync it.</summary>
-    struct Packed
-    {
-        public WorldShape Shape;
-        /// <summary>As <see cref="Collider.attachedRigidbody"/> answers, which also changes only with <see cref="bodyVersion"/>.</summary>
-        public Rigidbody? Body;
-        public GameObject? Owner;
-        public bool Trigger;
-    }
-
-    /// <summary>Brings the packed rigid bodies up to date after a body joined or left.</summary>
-    void RefreshPackedBodies()
-    {
-        if (packedBodyVersion == bodyVersion) return;
-        foreach (var c in colliders) packed[c.proxy].Body = c.attachedRigidbody;
-        packedBodyVersion = bodyVersion;
     }
 
     void MarkMoved(Collider c)
@@ -311,7 +283,6 @@ public sealed class PhysicsWorld : EngineSystem
             var b = c.attachedRigidbody;
             if (b is { isKinematic: false }) dynamicSolids.Add(c);
         }
-        RefreshPackedBodies();
         foreach (var c in dynamicSolids)
         {
             var b = c.attachedRigidbody!;
@@ -321,14 +292,11 @@ public sealed class PhysicsWorld : EngineSystem
             var v = b.velocityRaw;
             for (int k = 0; k < n; k++)
             {
-                int id = candidates[k];
-                ref readonly var p = ref packed[id];
-                // The collider itself shares its body, so it is passed over here too.
-                if (p.Trigger || p.Body == b) continue;
-                if (!ShapeMath.Penetration(in shape, in p.Shape, out var normal, out float depth)) continue;
-                var o = byProxy[id];
-                if (o == null || !o.IsLive || IsIgnored(c, o)) continue;
-                var ob = p.Body;
+                var o = byProxy[candidates[k]];
+                if (o == null || o == c || o.isTrigger || !o.IsLive) continue;
+                var ob = o.attachedRigidbody;
+                if (ob == b || IsIgnored(c, o)) continue;
+                if (!ShapeMath.Penetration(in shape, in o.shape, out var normal, out float depth)) continue;
                 float share = ob is { isKinematic: false } ? 0.5f : 1f;
                 var step = b.Free(normal * (depth * share));
                 push += step;
@@ -345,7 +313,6 @@ public sealed class PhysicsWorld : EngineSystem
 
     void DetectContacts()
     {
-        RefreshPackedBodies();
         for (int i = 0; i < moved.Count; i++)
         {
             var c = moved[i];
@@ -356,16 +323,12 @@ public sealed class PhysicsWorld : EngineSystem
             if (c.sweep != Vector3.Zero) box = box.Union(new Aabb(box.Min + c.sweep, box.Max + c.sweep));
             int n = grid.Query(in box, ref candidates);
             var body = c.attachedRigidbody;
-            bool trigger = c.isTrigger;
-            var owner = c.gameObject;
             for (int k = 0; k < n; k++)
             {
-                int id = candidates[k];
-                ref readonly var p = ref packed[id];
-                // The collider itself shares its object, so it is passed over here too.
-                if (!(trigger || p.Trigger) || p.Owner == owner || (body != null && p.Body == body)) continue;
-                var o = byProxy[id];
-                if (o == null || !Touches(c, o) || !o.IsLive || IsIgnored(c, o)) continue;
+                var o = byProxy[candidates[k]];
+                if (o == null || o == c || !(c.isTrigger || o.isTrigger) || !o.IsLive) continue;
+                if (o.gameObject == c.gameObject || (body != null && o.attachedRigidbody == body)) continue;
+                if (IsIgnored(c, o) || !Touches(c, o)) continue;
                 o.foundMark = mark;
                 found.Add(o);
             }
@@ -507,31 +470,16 @@ public sealed class PhysicsWorld : EngineSystem
     {
         if (!(radius >= 0f) || !center.IsFinite() || !float.IsFinite(radius)) return 0;
         EnsureSynced();
-        var hits = new SphereHits(this, center, radius, layerMask, false);
-        grid.VisitSphere(center, radius, ref hits);
-        return EmitRanked(hits.Lo, hits.Hi, results, all);
-    }
-
-    /// <summary>
-    /// The exact test of a sphere query on one candidate of the grid, from the packed shapes; the collider itself is
-    /// read only for candidates that touch (liveness, layer, rank). Marks hits for <see cref="EmitRanked"/>, or stops
-    /// at the first one.
-    /// </summary>
-    struct SphereHits(PhysicsWorld world, Vector3 center, float radius, int layerMask, bool first) : ISphereVisitor
-    {
-        public int Lo = int.MaxValue, Hi = -1;
-        public bool Any;
-
-        public bool Visit(int id, bool boxInside)
+        var sphere = WorldShape.Sphere(center, radius);
+        int n = grid.QuerySphere(center, radius, ref candidates);
+        int lo = int.MaxValue, hi = -1;
+        for (int k = 0; k < n; k++)
         {
-            if (!boxInside && !ShapeMath.SphereOverlaps(center, radius, in world.packed[id].Shape)) return true;
-            var c = world.byProxy[id];
-            if (c == null || !c.IsLive || (layerMask != LayerMask.AllLayers && (layerMask & (1 << c.gameObject.layer)) == 0)) return true;
-            Any = true;
-            if (first) return false;
-            world.MarkRank(c, ref Lo, ref Hi);
-            return true;
+            var c = byProxy[candidates[k]];
+            if (c == null || !c.IsLive || (layerMask & (1 << c.gameObject.layer)) == 0) continue;
+            if (Touches(in sphere, c)) MarkRank(c, ref lo, ref hi);
         }
+        return EmitRanked(lo, hi, results, all);
     }
 
     /// <summary>
@@ -572,9 +520,15 @@ public sealed class PhysicsWorld : EngineSystem
     {
         if (!(radius >= 0f) || !center.IsFinite() || !float.IsFinite(radius)) return false;
         EnsureSynced();
-        var hits = new SphereHits(this, center, radius, layerMask, true);
-        grid.VisitSphere(center, radius, ref hits);
-        return hits.Any;
+        var sphere = WorldShape.Sphere(center, radius);
+        int n = grid.QuerySphere(center, radius, ref candidates);
+        for (int k = 0; k < n; k++)
+        {
+            var c = byProxy[candidates[k]];
+            if (c == null || (layerMask & (1 << c.gameObject.layer)) == 0 || !c.IsLive) continue;
+            if (Touches(in sphere, c)) return true;
+        }
+        return false;
     }
 
     /// <summary>Whether the query sphere touches the collider; a collider whose box lies wholly inside needs no exact test.</summary>

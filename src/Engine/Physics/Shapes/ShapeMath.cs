@@ -92,18 +92,6 @@ internal static class ShapeMath
         return BoxVsBox(in a, in b, out _, out _);
     }
 
-    /// <summary>
-    /// <see cref="Overlaps"/> of a query sphere and a shape, by the kind's own test: the same arithmetic as the
-    /// general test (a sphere is a segment of zero length), without its dispatch and segment-pair work.
-    /// </summary>
-    public static bool SphereOverlaps(Vector3 center, float radius, in WorldShape s)
-    {
-        if (s.Kind == ShapeKind.Box) return BoxDist2(ToLocal(in s, center), s.HalfExtents) <= radius * radius;
-        float rs = radius + s.Radius;
-        var near = s.Kind == ShapeKind.Sphere ? s.Center : ClosestPointOnSegment(s.A, s.B, center);
-        return Vector3.DistanceSquared(center, near) <= rs * rs;
-    }
-
     static bool SphereTouchesBox(in WorldShape sphere, in WorldShape box) =>
         BoxDist2(ToLocal(in box, sphere.Center), box.HalfExtents) <= sphere.Radius * sphere.Radius;
 

@@ -10,12 +10,6 @@ namespace Arena.Engine.Physics.Shapes;
 /// to a quarter, and freed arrays wait in pools by size for the next bucket that grows: capacity
 /// follows the live entries as a crowd wanders, and steady-state updates and queries allocate nothing.
 /// </summary>
-internal interface ISphereVisitor
-{
-    /// <summary>Takes one id whose box touches the query sphere; false stops the query.</summary>
-    bool Visit(int id, bool boxInside);
-}
-
 internal sealed class SpatialGrid
 {
     const int BucketCount = 4096;
@@ -151,62 +145,6 @@ internal sealed class SpatialGrid
         foreach (int id in large)
             if (Accepts(in boxes[id], in box, center, r2)) Append(ref results, ref count, id);
         return count;
-    }
-
-    /// <summary>
-    /// Hands each id whose box touches the sphere to <paramref name="visitor"/> once, with whether that box lies
-    /// wholly inside the sphere; stops early when the visitor says so. Cells the sphere misses are skipped (with
-    /// slack for rounding at their edges), so the visiting order may differ from <see cref="QuerySphere"/>'s.
-    /// The visitor is a struct, so its test runs inline on the bucket's entries with no list of candidates between.
-    /// </summary>
-    public void VisitSphere<T>(Vector3 center, float radius, ref T visitor) where T : struct, ISphereVisitor
-    {
-        int stamp = ++queryStamp;
-        if (stamp == int.MaxValue)
-        {
-            Array.Clear(visited);
-            queryStamp = stamp = 1;
-        }
-        float r2 = radius * radius;
-        var reach = new Vector3(radius);
-        var box = new Aabb(center - reach, center + reach);
-        var r = RangeOf(in box);
-        if (r.Count > BucketCount)
-        {
-            for (int id = 0; id < state.Length; id++)
-                if (state[id] != Absent && Accepts(in boxes[id], in box, center, r2) && !visitor.Visit(id, Inside(in boxes[id], center, r2))) return;
-            return;
-        }
-        float slack = radius + 0.25f * cellSize + 1e-6f * (MathF.Abs(center.X) + MathF.Abs(center.Z));
-        float reach2 = slack * slack;
-        for (int x = r.X0; x <= r.X1; x++)
-        {
-            // The nearest x of this column of cells; a column the sphere misses is skipped whole.
-            float dx = MathF.Max(MathF.Max(x * cellSize - center.X, center.X - (x + 1) * cellSize), 0f);
-            for (int z = r.Z0; z <= r.Z1; z++)
-            {
-                float dz = MathF.Max(MathF.Max(z * cellSize - center.Z, center.Z - (z + 1) * cellSize), 0f);
-                if (dx * dx + dz * dz > reach2) continue;
-                int b = Bucket(x, z);
-                if (buckets[b] is not { } items) continue;
-                for (int i = 0, n = bucketCounts[b]; i < n; i++)
-                {
-                    ref readonly var e = ref items[i];
-                    if (!Accepts(in e.Box, in box, center, r2) || visited[e.Id] == stamp) continue;
-                    visited[e.Id] = stamp;
-                    if (!visitor.Visit(e.Id, Inside(in e.Box, center, r2))) return;
-                }
-            }
-        }
-        foreach (int id in large)
-            if (Accepts(in boxes[id], in box, center, r2) && !visitor.Visit(id, Inside(in boxes[id], center, r2))) return;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static bool Inside(in Aabb entry, Vector3 center, float r2)
-    {
-        var far = Vector3.Max(Vector3.Abs(center - entry.Min), Vector3.Abs(entry.Max - center));
-        return far.LengthSquared() <= r2;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
