@@ -32,7 +32,7 @@ public abstract class Collider : Component, ITransformObserver
     internal Aabb box;
     internal bool moved;
     internal Vector3 sweep;
-    internal readonly HashSet<Collider> touching = new(4);
+    internal HashSet<Collider> touching = new(4);
     Rigidbody? body;
     int bodyVersion = -1;
 

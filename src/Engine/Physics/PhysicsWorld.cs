@@ -172,7 +172,7 @@ public sealed class PhysicsWorld : EngineSystem
         if (ignore)
         {
             if (!ignored.Add(key)) return;
-            if (a.touching.Remove(b)) b.touching.Remove(a);
+            if (RemoveTouching(a, b)) RemoveTouching(b, a);
         }
         else if (ignored.Remove(key))
         {
@@ -334,8 +334,8 @@ public sealed class PhysicsWorld : EngineSystem
             }
             foreach (var o in found)
             {
-                if (!c.touching.Add(o)) continue;
-                o.touching.Add(c);
+                if (!AddTouching(c, o)) continue;
+                AddTouching(o, c);
                 events.Add((c, o));
             }
             if (c.touching.Count == found.Count) continue;
@@ -344,8 +344,8 @@ public sealed class PhysicsWorld : EngineSystem
                 if (o.foundMark != mark) ended.Add(o);
             foreach (var o in ended)
             {
-                c.touching.Remove(o);
-                o.touching.Remove(c);
+                RemoveTouching(c, o);
+                RemoveTouching(o, c);
             }
         }
         foreach (var c in moved)
@@ -411,8 +411,53 @@ public sealed class PhysicsWorld : EngineSystem
 
     void DropContacts(Collider c)
     {
-        foreach (var o in c.touching) o.touching.Remove(c);
+        foreach (var o in c.touching) RemoveTouching(o, c);
         c.touching.Clear();
+        if (SetClass(c.touching) > 0) SwapTouching(c, 0);
+    }
+
+    // Contact sets come in classes of capacity 7 << k. A set that fills swaps for one of the next class and a set
+    // emptied to a quarter for one of the class below, both from pools the swapped-out sets return to, so the sets
+    // follow the contacts as a crowd packs and thins and steady-state steps allocate nothing.
+    readonly List<HashSet<Collider>>[] contactPools = new List<HashSet<Collider>>[24];
+
+    static int SetClass(HashSet<Collider> set) => System.Numerics.BitOperations.Log2((uint)(set.Capacity / 7));
+
+    bool AddTouching(Collider c, Collider o)
+    {
+        var set = c.touching;
+        if (set.Count == set.Capacity)
+        {
+            if (set.Contains(o)) return false;
+            SwapTouching(c, SetClass(set) + 1);
+        }
+        return c.touching.Add(o);
+    }
+
+    bool RemoveTouching(Collider c, Collider o)
+    {
+        var set = c.touching;
+        if (!set.Remove(o)) return false;
+        int k = SetClass(set);
+        if (k > 0 && set.Count <= set.Capacity / 4) SwapTouching(c, k - 1);
+        return true;
+    }
+
+    void SwapTouching(Collider c, int k)
+    {
+        var old = c.touching;
+        var pool = contactPools[k] ??= new List<HashSet<Collider>>();
+        HashSet<Collider> set;
+        if (pool.Count > 0)
+        {
+            set = pool[^1];
+            pool.RemoveAt(pool.Count - 1);
+        }
+        else set = new HashSet<Collider>(7 << k);
+        foreach (var o in old) set.Add(o);
+        old.Clear();
+        (contactPools[SetClass(old)] ??= new List<HashSet<Collider>>()).Add(old);
+        c.touching = set;
     }
 
     // ---- Queries ----

@@ -222,4 +222,71 @@ public class CrowdScaleTests
         }
         Assert.True(grid.BucketCapacity <= 2 * peak, $"capacity {grid.BucketCapacity} after the walk, {peak} early on");
     }
+    [Fact]
+    public void Sphere_queries_give_every_live_collider_on_the_layers_that_the_exact_test_finds_in_creation_order()
+    {
+        using var host = Host();
+        var rng = new System.Random(11);
+        var made = new List<Collider>();
+        for (int i = 0; i < 400; i++)
+        {
+            var go = new GameObject($"c{i}") { layer = i % 4 };
+            go.transform.position = new Vector3((float)rng.NextDouble() * 40f - 20f, (float)rng.NextDouble() * 2f, (float)rng.NextDouble() * 40f - 20f);
+            go.transform.rotation = Quaternion.CreateFromYawPitchRoll((float)rng.NextDouble() * 6f, (float)rng.NextDouble() * 6f, 0f);
+            Collider c = (i % 3) switch
+            {
+                0 => go.AddComponent<SphereCollider>(),
+                1 => go.AddComponent<CapsuleCollider>(),
+                _ => go.AddComponent<BoxCollider>(),
+            };
+            made.Add(c);
+        }
+        host.Step();
+        made[7].enabled = false;
+        GameObject.Destroy(made[8].gameObject);
+        var buffer = new Collider[400];
+        for (int q = 0; q < 40; q++)
+        {
+            var centre = new Vector3((float)rng.NextDouble() * 40f - 20f, 1f, (float)rng.NextDouble() * 40f - 20f);
+            float radius = (float)rng.NextDouble() * 9f;
+            int mask = q % 2 == 0 ? Physics.AllLayers : 0b0101;
+            var sphere = Arena.Engine.Physics.Shapes.WorldShape.Sphere(centre, radius);
+            var expected = made.Where(c => c.IsLive && (mask & (1 << c.gameObject.layer)) != 0 &&
+                                           Arena.Engine.Physics.Shapes.ShapeMath.Overlaps(in sphere, c.CurrentShape)).ToList();
+            int n = Physics.OverlapSphereNonAlloc(centre, radius, buffer, mask);
+            Assert.Equal(expected, buffer.Take(n));
+            Assert.Equal(expected, Physics.OverlapSphere(centre, radius, mask));
+            Assert.Equal(expected.Count > 0, Physics.CheckSphere(centre, radius, mask));
+        }
+    }
+
+    [Fact]
+    public void A_contact_set_that_thins_and_fills_again_keeps_every_contact_once()
+    {
+        using var host = Host();
+        var sensor = new GameObject("sensor").AddComponent<SphereCollider>();
+        sensor.isTrigger = true;
+        sensor.radius = 4f;
+        var counter = sensor.gameObject.AddComponent<TriggerCounter>();
+        var crowd = new List<Transform>();
+        for (int i = 0; i < 60; i++)
+        {
+            var go = new GameObject($"m{i}");
+            go.transform.position = new Vector3(MathF.Cos(i) * 3f, 0, MathF.Sin(i) * 3f);
+            go.AddComponent<SphereCollider>().radius = 0.2f;
+            crowd.Add(go.transform);
+        }
+        host.Step();
+        int full = sensor.touching.Capacity;
+        foreach (var t in crowd.Skip(2)) t.position += new Vector3(30, 0, 0);
+        host.Step();
+        Assert.Equal([crowd[0].name, crowd[1].name], sensor.touching.Select(c => c.name).Order());
+        Assert.True(sensor.touching.Capacity < full, $"capacity {sensor.touching.Capacity} of {full} kept for two contacts");
+        Assert.All(crowd.Skip(2), t => Assert.Empty(t.GetComponent<SphereCollider>()!.touching));
+        foreach (var t in crowd.Skip(2)) t.position -= new Vector3(30, 0, 0);
+        host.Step();
+        Assert.Equal(60, sensor.touching.Count);
+        Assert.Equal(118, counter.Hits.Count);
+        Assert.All(crowd, t => Assert.Equal([sensor], t.GetComponent<SphereCollider>()!.touching));
+    }
 }
