@@ -2,6 +2,7 @@ using Arena.Content.Scenes;
 using Arena.Desktop;
 using Arena.Engine;
 using Arena.Engine.Logging;
+using Arena.Engine.Scene;
 using Arena.Engine.Services;
 using Arena.Engine.Storage;
 using Arena.Game.Frame;
@@ -43,10 +44,18 @@ if (options.Headless)
     using var host = new HeadlessHost(GameScenes.BuildList);
     var guard = new FrameFaultGuard();
     int frames = 0;
+    Scene? scene = null;
     while (!Application.quitRequested && (options.Frames == null || frames < options.Frames))
     {
         guard.Tick(host.Loop, host.FrameTime);
         frames++;
+        // Without a window the scene changes are the only sign of how far the run got.
+        Scene active = host.Loop.Scenes.ActiveScene;
+        if (active != scene)
+        {
+            scene = active;
+            Debug.Log($"Headless run: scene '{active.name}' at frame {frames}.");
+        }
     }
     guard.Flush();
     Debug.Log($"Headless run ended after {frames} frames.");
