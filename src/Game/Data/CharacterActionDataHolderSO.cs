@@ -39,7 +39,8 @@ public class CharacterActionDataHolderSO : DataAsset
             }
             catch (FormatException e)
             {
-                Debug.LogError($"SHEET: {sheet}, tab {i} (template \"{templates[i]?.name}\"): {e.Message}; the action templates keep their values.");
+                string where = e is SheetFormatException cell ? cell.Location : "the whole tab";
+                Debug.LogError($"SHEET: {sheet}, tab {i} (template \"{templates[i]?.name}\"), {where}: {e.Message}; the action templates keep their values.");
                 return false;
             }
         }
