@@ -143,8 +143,9 @@ public sealed class TableInUseFuzzTests : IDisposable
                 else tally.RejectedTables++;
             }
             Assert.True(rejections.SequenceEqual(errors), $"{context}: expected the lines [{string.Join(" | ", rejections)}], got [{string.Join(" | ", errors)}]");
-            // Out-of-range ranges and counts are clamped with a line of their own; the rest are rejections.
+            // Out-of-range ranges and counts are cut back with a line of their own, and only when the templates take them.
             string[] rejected = [.. errors.Where(e => !ClampLine.IsMatch(e))];
+            Assert.True(applies[2] || rejected.Length == errors.Length, $"{context}: a cut-back value of rejected action sheets was reported as used");
             Assert.True(applies.Count(a => !a) == rejected.Length, $"{context}: {rejected.Length} lines for {applies.Count(a => !a)} rejected tables: {string.Join(" | ", rejected)}");
             foreach (string e in rejected) Assert.True(RejectionLine.IsMatch(e), $"{context}: the line does not say where: {e}");
             AssertPlayable(inUse, context);
@@ -161,7 +162,7 @@ public sealed class TableInUseFuzzTests : IDisposable
         @"^((Enemy|Hero) statistics sheet, tab \d+|SHEET: (enemy|hero) action sheet, tab \d+ \(template ""[^""]*""\)), (cell [A-Z]+\d+ \(row \d+, column \d+\)|row \d+|the whole tab): .+",
         RegexOptions.Singleline);
 
-    static readonly Regex ClampLine = new(@"^Action sheet cell [A-Z]+\d+: .+ is outside 0 to \d+; [\d.]+ is used\.$");
+    static readonly Regex ClampLine = new(@"^SHEET: (enemy|hero) action sheet, tab \d+ \(template ""[^""]*""\), cell [A-Z]+\d+ \(row \d+, column \d+\): .+ is outside 0 to \d+; [\d.]+ is used\.$");
 
     static GSheetData[]? TryParse(string reply)
     {
