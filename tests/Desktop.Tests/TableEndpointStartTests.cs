@@ -53,7 +53,7 @@ public sealed class TableEndpointStartTests : IClassFixture<GameCopy>, IDisposab
     /// the table requests take real time while the frames run unpaced, tens of thousands a second on
     /// the loading screen, so a late reply needs many more.
     /// </summary>
-    GameRun Run(int frames = 3000) => GameProcess.Run(copy.Assembly, temp, ["--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data]);
+    GameRun Run(int frames = 6000) => GameProcess.Run(copy.Assembly, temp, ["--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data]);
 
     static void AssertReachedTheArena(GameRun run)
     {
