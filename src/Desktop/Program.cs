@@ -3,6 +3,7 @@ using Arena.Desktop;
 using Arena.Engine;
 using Arena.Engine.Input;
 using Arena.Engine.Logging;
+using Arena.Engine.Scene;
 using Arena.Engine.Services;
 using Arena.Engine.Storage;
 using Arena.Game.Frame;
@@ -66,11 +67,19 @@ if (options.Headless)
     var guard = new FrameFaultGuard();
     var scripted = script != null ? ScriptedInput.For(host.Loop) : null;
     int frames = 0;
+    Scene? scene = null;
     while (!Application.quitRequested && (options.Frames == null || frames < options.Frames))
     {
         frames++;
         script?.Advance(scripted!, host.Loop);
         guard.Tick(host.Loop, host.FrameTime);
+        // Without a window the scene changes are the only sign of how far the run got.
+        Scene active = host.Loop.Scenes.ActiveScene;
+        if (active != scene)
+        {
+            scene = active;
+            Debug.Log($"Headless run: scene '{active.name}' at frame {frames}.");
+        }
     }
     guard.Flush();
     Debug.Log($"Headless run ended after {frames} frames.");

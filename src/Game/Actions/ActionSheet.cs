@@ -29,12 +29,31 @@ public static class ActionSheet
     /// <summary>Counts of shots, bombs and souls beyond this would flood the arena and its free lists.</summary>
     public const int MaxCount = 50;
 
+    /// <summary>A cut-back value: its cell and what was cut, for the line that reports it.</summary>
+    public readonly record struct ClampNote(int Row, int Column, string Text);
+
+    [ThreadStatic] static List<ClampNote>? held;
+
+    /// <summary>
+    /// Until <see cref="ReleaseNotes"/>, cut-back values are collected instead of logged, so a reader
+    /// that applies all or nothing can report them only when the values are really used.
+    /// </summary>
+    public static List<ClampNote> HoldNotes() => held = [];
+
+    public static void ReleaseNotes() => held = null;
+
+    static void Note(int row, int column, string text)
+    {
+        if (held != null) held.Add(new ClampNote(row, column, text));
+        else Debug.LogError($"Action sheet cell {SheetFormatException.CellName(row, column)}: {text}");
+    }
+
     /// <summary>A count from a cell, clamped to 0 … <see cref="MaxCount"/> with one error line naming the cell.</summary>
     public static int ClampCount(int value, int row, int column, string field)
     {
         if (value >= 0 && value <= MaxCount) return value;
         int clamped = Math.Clamp(value, 0, MaxCount);
-        Debug.LogError($"Action sheet cell {SheetFormatException.CellName(row, column)}: {field} {value.ToString(CultureInfo.InvariantCulture)} is outside 0 to {MaxCount.ToString(CultureInfo.InvariantCulture)}; {clamped.ToString(CultureInfo.InvariantCulture)} is used.");
+        Note(row, column, $"{field} {value.ToString(CultureInfo.InvariantCulture)} is outside 0 to {MaxCount.ToString(CultureInfo.InvariantCulture)}; {clamped.ToString(CultureInfo.InvariantCulture)} is used.");
         return clamped;
     }
 
@@ -47,7 +66,7 @@ public static class ActionSheet
     {
         if (value >= 0f && value <= MaxRadius) return value;
         float clamped = Math.Clamp(value, 0f, MaxRadius);
-        Debug.LogError($"Action sheet cell {SheetFormatException.CellName(row, column)}: {field} {value.ToString(CultureInfo.InvariantCulture)} is outside 0 to {MaxRadius.ToString(CultureInfo.InvariantCulture)}; {clamped.ToString(CultureInfo.InvariantCulture)} is used.");
+        Note(row, column, $"{field} {value.ToString(CultureInfo.InvariantCulture)} is outside 0 to {MaxRadius.ToString(CultureInfo.InvariantCulture)}; {clamped.ToString(CultureInfo.InvariantCulture)} is used.");
         return clamped;
     }
 

@@ -19,14 +19,24 @@ public class CharacterActionDataHolderSO : DataAsset
     public bool ApplyData(GSheetData[]? enemyActionData, GSheetData[]? playerActionData)
     {
         var commits = new List<System.Action>(enemyActions.Length + playerActions.Length);
-        if (!Read("enemy action sheet", enemyActions, enemyActionData, commits)
-            || !Read("hero action sheet", playerActions, playerActionData, commits))
-            return false;
+        // Cut-back values are reported only when the templates take them, and with their tab.
+        var lines = new List<string>();
+        try
+        {
+            if (!Read("enemy action sheet", enemyActions, enemyActionData, commits, lines)
+                || !Read("hero action sheet", playerActions, playerActionData, commits, lines))
+                return false;
+        }
+        finally
+        {
+            ActionSheet.ReleaseNotes();
+        }
         foreach (System.Action commit in commits) commit();
+        foreach (string line in lines) Debug.LogError(line);
         return true;
     }
 
-    static bool Read(string sheet, ActionScriptableObject[] templates, GSheetData[]? tabs, List<System.Action> commits)
+    static bool Read(string sheet, ActionScriptableObject[] templates, GSheetData[]? tabs, List<System.Action> commits, List<string> lines)
     {
         for (int i = 0; i < templates.Length; i++)
         {
@@ -35,11 +45,15 @@ public class CharacterActionDataHolderSO : DataAsset
                 if (tabs is null || i >= tabs.Length || tabs[i] is null)
                     throw new FormatException($"there is no tab {i} for {templates.Length} templates");
                 if (templates[i] is null) throw new FormatException($"template {i} is empty");
+                List<ActionSheet.ClampNote> notes = ActionSheet.HoldNotes();
                 commits.Add(templates[i].ReadData(GameUtility.SetUp(tabs[i].GoogleSheetData)));
+                foreach (ActionSheet.ClampNote note in notes)
+                    lines.Add($"SHEET: {sheet}, tab {i} (template \"{templates[i].name}\"), cell {SheetFormatException.CellName(note.Row, note.Column)} (row {note.Row}, column {note.Column}): {note.Text}");
             }
             catch (FormatException e)
             {
-                Debug.LogError($"SHEET: {sheet}, tab {i} (template \"{templates[i]?.name}\"): {e.Message}; the action templates keep their values.");
+                string where = e is SheetFormatException cell ? cell.Location : "the whole tab";
+                Debug.LogError($"SHEET: {sheet}, tab {i} (template \"{templates[i]?.name}\"), {where}: {e.Message}; the action templates keep their values.");
                 return false;
             }
         }

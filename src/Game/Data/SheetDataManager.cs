@@ -151,7 +151,7 @@ public class SheetDataManager : Behaviour
                     token => getData(urls.urlPlayerAction, requestTimeout, token));
                 // A reply that does not parse fails the whole try: no table of it is kept.
                 var parsed = new GSheetData[4][];
-                for (int i = 0; i < texts.Length; i++) parsed[i] = TableReply.Parse(texts[i]);
+                for (int i = 0; i < texts.Length; i++) parsed[i] = ParseReply(i, texts[i]);
                 (dataEnemy, dataPlayer, dataEnemyAction, dataPlayerAction) = (parsed[0], parsed[1], parsed[2], parsed[3]);
                 break;
             }
@@ -170,6 +170,22 @@ public class SheetDataManager : Behaviour
         }
         InitData();
         isReady = true;
+    }
+
+    /// <summary>The four tables in the order they are requested, as the log names them.</summary>
+    static readonly string[] TableNames = ["enemy statistics", "hero statistics", "enemy actions", "hero actions"];
+
+    /// <summary>Parses reply <paramref name="index"/>; a rejection names the table, since the parser cannot.</summary>
+    static GSheetData[] ParseReply(int index, string text)
+    {
+        try
+        {
+            return TableReply.Parse(text);
+        }
+        catch (FormatException e)
+        {
+            throw new FormatException($"the {TableNames[index]} reply: {e.Message}", e);
+        }
     }
 
     /// <summary>

@@ -62,4 +62,26 @@ public class GameDataTests
         Assert.True(holder.ApplyData([SkillTab(3), SkillTab(9)], [SkillTab(4)]));
         Assert.Equal((3f, 4f, 0.5f), (enemy.range, hero.range, enemy.coolDownTime));
     }
+
+    [Fact]
+    public void ACutBackReachIsReportedWithItsTabOnlyWhenTheTemplatesTakeIt()
+    {
+        var enemy = new AttackSkillScriptable { name = "EnemySkill", range = 1f };
+        var hero = new AttackSkillScriptable { name = "HeroSkill", range = 1f };
+        var holder = new CharacterActionDataHolderSO { enemyActions = [enemy], playerActions = [hero] };
+
+        using (var log = new LogCapture())
+        {
+            Assert.False(holder.ApplyData([SkillTab(900)], [SkillTab("far")]));
+            Assert.DoesNotContain("is used", Assert.Single(log.Errors));
+        }
+        Assert.Equal(1f, enemy.range);
+
+        using (var log = new LogCapture())
+        {
+            Assert.True(holder.ApplyData([SkillTab(900)], [SkillTab(4)]));
+            Assert.Equal("SHEET: enemy action sheet, tab 0 (template \"EnemySkill\"), cell D2 (row 1, column 3): range 900 is outside 0 to 50; 50 is used.", Assert.Single(log.Errors));
+        }
+        Assert.Equal((50f, 4f), (enemy.range, hero.range));
+    }
 }
