@@ -1,5 +1,4 @@
-using System.Net;
-using System.Net.Sockets;
+using Arena.Tests;
 using System.Text;
 
 namespace Arena.Desktop.Tests;
@@ -200,53 +199,22 @@ public sealed class BadStartTests : IClassFixture<GameCopy>, IDisposable
     /// <summary>A loopback server that answers every request with one body, or holds every request until disposed.</summary>
     sealed class HeldServer : IDisposable
     {
-        readonly HttpListener listener = new();
-        readonly TaskCompletionSource released = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        readonly LoopbackHttp http;
 
         public HeldServer(bool hold, string body)
         {
-            BaseAddress = $"http://127.0.0.1:{FreePort()}";
-            listener.Prefixes.Add(BaseAddress + "/");
-            listener.Start();
-            _ = Task.Run(async () =>
+            byte[] bytes = Encoding.UTF8.GetBytes(body);
+            http = new LoopbackHttp(async context =>
             {
-                while (listener.IsListening)
-                {
-                    HttpListenerContext context;
-                    try { context = await listener.GetContextAsync(); }
-                    catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
-                    _ = Task.Run(async () =>
-                    {
-                        try
-                        {
-                            if (hold) await released.Task;
-                            var bytes = Encoding.UTF8.GetBytes(body);
-                            context.Response.ContentLength64 = bytes.Length;
-                            await context.Response.OutputStream.WriteAsync(bytes);
-                            context.Response.Close();
-                        }
-                        catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or IOException) { }
-                    });
-                }
+                if (hold) await http!.Released;
+                await LoopbackHttp.Reply(context, 200, bytes);
             });
         }
 
-        public string BaseAddress { get; }
+        public string BaseAddress => http.BaseAddress;
 
-        public static int FreePort()
-        {
-            var probe = new TcpListener(IPAddress.Loopback, 0);
-            probe.Start();
-            int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-            probe.Stop();
-            return port;
-        }
+        public static int FreePort() => LoopbackHttp.FreePort();
 
-        public void Dispose()
-        {
-            released.TrySetResult();
-            listener.Stop();
-            listener.Close();
-        }
+        public void Dispose() => http.Dispose();
     }
 }

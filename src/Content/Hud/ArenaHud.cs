@@ -5,6 +5,7 @@ using Arena.Engine.UI;
 using Arena.Game.Frame;
 using Arena.Game.UI;
 using Color = Arena.Engine.Maths.Color;
+using static Arena.Content.Hud.HudParts;
 
 namespace Arena.Content.Hud;
 
@@ -48,9 +49,7 @@ public static class ArenaHud
         root.anchorMin = root.anchorMax = root.pivot = new Vector2(0.5f, 1f);
         root.anchoredPosition = new Vector2(0, -40);
         root.sizeDelta = new Vector2(900, 44);
-        var plate = root.gameObject.AddComponent<Image>();
-        plate.color = new Color(0.05f, 0.04f, 0.06f, 0.9f);
-        plate.raycastTarget = false;
+        Picture(root, new Color(0.05f, 0.04f, 0.06f, 0.9f));
 
         var bar = root.gameObject.AddComponent<BossHealthBar>();
         bar.effectBar = Fill(root.transform, "Trail", Color.white);
@@ -72,18 +71,9 @@ public static class ArenaHud
     {
         var rect = Widget(name, parent).Stretch();
         rect.sizeDelta = new Vector2(-8, -8);
-        var image = rect.gameObject.AddComponent<Image>();
+        var image = Picture(rect, color);
         image.type = ImageType.Filled;
-        image.color = color;
-        image.raycastTarget = false;
         return image;
-    }
-
-    static RectTransform Widget(string name, Transform parent)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        return go.AddComponent<RectTransform>();
     }
 }
 

@@ -7,6 +7,7 @@ using Arena.Game.Combat;
 using Arena.Game.Frame;
 using Arena.Game.UI;
 using Color = Arena.Engine.Maths.Color;
+using static Arena.Content.Hud.HudParts;
 
 namespace Arena.Content.Hud;
 
@@ -207,21 +208,6 @@ public static class ArenaPanels
         rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 0.5f);
         rect.anchoredPosition = new Vector2(0, y);
         rect.sizeDelta = size;
-    }
-
-    static Image Picture(RectTransform rect, Color color)
-    {
-        var image = rect.gameObject.AddComponent<Image>();
-        image.color = color;
-        image.raycastTarget = false;
-        return image;
-    }
-
-    static RectTransform Widget(string name, Transform parent)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        return go.AddComponent<RectTransform>();
     }
 }
 

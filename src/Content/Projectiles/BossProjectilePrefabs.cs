@@ -1,8 +1,6 @@
 using System.Numerics;
-using Arena.Content.Effects;
 using Arena.Engine.Maths;
 using Arena.Engine.Particles;
-using Arena.Engine.Physics;
 using Arena.Engine.Rendering;
 using Arena.Engine.Scene;
 using Arena.Game.Projectiles;
@@ -83,48 +81,18 @@ public static class BossProjectilePrefabs
         return go;
     }
 
-    static GameObject Root(string name, float radius)
-    {
-        var go = new GameObject(name) { layer = LayerMask.NameToLayer("Projectile") };
-        var rb = go.AddComponent<Rigidbody>();
-        rb.useGravity = true;
-        rb.isKinematic = true;
-        var trigger = go.AddComponent<SphereCollider>();
-        trigger.isTrigger = true;
-        trigger.radius = radius;
-        go.AddComponent<ShadowCaster>().radius = radius;
-        return go;
-    }
+    static GameObject Root(string name, float radius) => ProjectileParts.Root(name, radius, gravity: true, shadowRadius: radius);
 
     /// <summary>A halo orb with a core orb drawn over it.</summary>
     static void Body(GameObject go, float haloSize, Color halo, float coreSize, Color core)
     {
         Orb(go, haloSize, halo);
-        var child = new GameObject("Core");
-        child.transform.SetParent(go.transform, false);
-        Orb(child, coreSize, core);
+        Orb(ProjectileParts.Child(go, "Core", Vector3.Zero), coreSize, core);
     }
 
-    static void Orb(GameObject go, float size, Color color)
-    {
-        var orb = go.AddComponent<FlatShape>();
-        orb.shape = FlatShapeKind.Orb;
-        orb.size = new Vector2(size);
-        orb.color = color;
-    }
+    static void Orb(GameObject go, float size, Color color) => ProjectileParts.Flat(go, FlatShapeKind.Orb, new Vector2(size), color);
 
-    /// <summary>A glow left behind in the world while the projectile flies; it plays whenever it is shown.</summary>
-    static ParticleSystem Trail(GameObject go, Color color, float size)
-    {
-        var trail = ParticleLook.System(go, "Trail").Glow(1f, rate: 40f, lifetime: 0.35f, size: size, color, loop: true);
-        trail.playOnAwake = true;
-        return trail;
-    }
+    static ParticleSystem Trail(GameObject go, Color color, float size) => ProjectileParts.Trail(go, color, size, rate: 40f);
 
-    static Transform Parent(PoolingManager manager, string name)
-    {
-        var child = new GameObject(name);
-        child.transform.SetParent(manager.transform, false);
-        return child.transform;
-    }
+    static Transform Parent(PoolingManager manager, string name) => ProjectileParts.Child(manager.gameObject, name, Vector3.Zero).transform;
 }

@@ -77,44 +77,16 @@ public static class ProjectilePrefabs
         return go;
     }
 
-    static GameObject Root(string name, float radius)
-    {
-        var go = new GameObject(name) { layer = LayerMask.NameToLayer("Projectile") };
-        var rb = go.AddComponent<Rigidbody>();
-        rb.useGravity = false;
-        rb.isKinematic = true;
-        var trigger = go.AddComponent<SphereCollider>();
-        trigger.isTrigger = true;
-        trigger.radius = radius;
-        go.AddComponent<ShadowCaster>().radius = ShadowRadius;
-        return go;
-    }
+    static GameObject Root(string name, float radius) => ProjectileParts.Root(name, radius, gravity: false, ShadowRadius);
 
     const float ShadowRadius = 0.25f;
 
-    static void Flat(GameObject go, FlatShapeKind kind, Vector2 size, Color color)
-    {
-        var shape = go.AddComponent<FlatShape>();
-        shape.shape = kind;
-        shape.size = size;
-        shape.color = color;
-    }
+    static void Flat(GameObject go, FlatShapeKind kind, Vector2 size, Color color) => ProjectileParts.Flat(go, kind, size, color);
 
-    /// <summary>A short glow left behind in the world while the shot flies; it plays whenever it is shown.</summary>
-    static ParticleSystem Trail(GameObject go, Color color, float size)
-    {
-        var trail = ParticleLook.System(go, "Trail").Glow(1f, rate: 60f, lifetime: 0.35f, size: size, color, loop: true);
-        trail.playOnAwake = true;
-        return trail;
-    }
+    /// <summary>A short glow left behind in the world while the shot flies.</summary>
+    static ParticleSystem Trail(GameObject go, Color color, float size) => ProjectileParts.Trail(go, color, size, rate: 60f);
 
     static Transform Parent(GameObject root, string name) => Child(root, name, Vector3.Zero).transform;
 
-    static GameObject Child(GameObject parent, string name, Vector3 localPosition)
-    {
-        var child = new GameObject(name);
-        child.transform.SetParent(parent.transform, false);
-        child.transform.localPosition = localPosition;
-        return child;
-    }
+    static GameObject Child(GameObject parent, string name, Vector3 localPosition) => ProjectileParts.Child(parent, name, localPosition);
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Arena.Engine.Scene;
 using Arena.Engine.Timing;
 using Arena.Game.Actors;
 using Arena.Game.Combat;
@@ -61,8 +62,18 @@ public class MinionSuicide : AttackSkillScriptable
         }
         character.isVulnerable = true;
         float wait = SkillMoves.PlayAttack(this, character);
-        WarningMark.Show(minion._trans.position, explosionRadius * 2f);
+        ClearWhenGone(minion, WarningMark.Show(minion._trans.position, explosionRadius * 2f)).Forget();
         yield return new WaitForSeconds(wait);
         EndAttack(character);
+    }
+
+    /// <summary>
+    /// The mark goes with its minion: hiding stops the countdown, so a minion that dies or is hidden
+    /// mid-countdown would otherwise leave the mark up for the effect's whole run.
+    /// </summary>
+    static async Task ClearWhenGone(EnemyMinion owner, WarningMark mark)
+    {
+        await Arena.Engine.Timing.Frame.WaitUntil(() => !mark.IsShown || !owner.IsAlive() || owner.isDead || !owner.gameObject.activeInHierarchy);
+        mark.Clear();
     }
 }

@@ -1,8 +1,6 @@
-using System.Collections;
 using System.Numerics;
 using Arena.Engine.Maths;
 using Arena.Engine.Scene;
-using Arena.Engine.Timing;
 using Arena.Game.Actors;
 using Arena.Game.Combat;
 using Arena.Game.Projectiles;
@@ -11,22 +9,10 @@ using Debug = Arena.Engine.Logging.Debug;
 namespace Arena.Game.Actions;
 
 /// <summary>A ranged shot on any fighter: charges, waits, fires a pooled bullet level at the target, rests.</summary>
-public class NormalAttackRange : NormalAttackScriptable
+public class NormalAttackRange : NormalAttackCharged
 {
-    public float timePreAttack = 0.5f;
-    public float timeRest = 0.5f;
-
     /// <summary>Copied but not used: the bullet flies at its hit's speed.</summary>
     public int ammoSpeed = 50;
-
-    public NormalAttackFXSO?[] effects = [];
-    public NormalAttackFXSO? selectedEffect;
-
-    /// <summary>The attack's own hits (not the sheet's); the first is fired.</summary>
-    public List<ComboHit>? listhits;
-
-    /// <summary>The fighter running the attack; not the base's sequence handle of the same name.</summary>
-    public new Character? c;
 
     public override NormalAttackScriptable InitNew(Character c, int effectSkin)
     {
@@ -38,26 +24,9 @@ public class NormalAttackRange : NormalAttackScriptable
     public override void Clone(NormalAttackScriptable n, int effectSkin)
     {
         var ranged = (NormalAttackRange)n;
-        name = ranged.name;
-        attackName = ranged.attackName;
-        timePreAttack = ranged.timePreAttack;
-        timeRest = ranged.timeRest;
+        CloneCharged(ranged, effectSkin);
         ammoSpeed = ranged.ammoSpeed;
         range = ranged.range;
-        listhits = ranged.listhits is null ? null : [.. ranged.listhits];
-        selectedEffect = NormalAttackParts.EffectCopy(this, ranged.effects, effectSkin);
-    }
-
-    public override IEnumerator DoAttack(Character character)
-    {
-        c = character;
-        selectedEffect?.Charge(character);
-        Vector3 dir = character.attackComponent?.GetAttackDir() ?? Vector3.Zero;
-        yield return new WaitForSeconds(timePreAttack);
-        if (character == Player.Instance) dir = character.attackComponent?.GetAttackDir() ?? dir;
-        OnAttack(dir);
-        yield return new WaitForSeconds(timeRest);
-        EndAttack(character);
     }
 
     /// <summary>Fires from the attack point toward the target, level; the direction argument is not used.</summary>
@@ -82,11 +51,5 @@ public class NormalAttackRange : NormalAttackScriptable
         bullet.SetUp(from, c, hit);
         bullet.SetTargetEnemy();
         bullet.Launch(new Vector3(to.X - from.X, 0f, to.Z - from.Z).Normalized(), hit.speed);
-    }
-
-    public override void CancelAttack(Character character)
-    {
-        base.CancelAttack(character);
-        selectedEffect?.CancelCharge();
     }
 }

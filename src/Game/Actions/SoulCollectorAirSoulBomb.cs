@@ -1,5 +1,3 @@
-using System.Collections;
-using Arena.Engine.Timing;
 using Arena.Game.Actors;
 using Arena.Game.Data;
 using Arena.Game.Projectiles;
@@ -7,14 +5,12 @@ using Arena.Game.Projectiles;
 namespace Arena.Game.Actions;
 
 /// <summary>The boss's air-soul drop: at the hit event a pooled spawner drops souls on its target, then the boss rests.</summary>
-public class SoulCollectorAirSoulBomb : AttackSkillScriptable
+public class SoulCollectorAirSoulBomb : SoulCollectorRestSkill
 {
     public const int CountColumn = 2;
     public const int RadiusColumn = 10;
     public const int DropColumn = 11;
     public const int DelayColumn = 12;
-
-    public float timeRest = 2f;
 
     /// <summary>Height at which the souls hang before they fall.</summary>
     public float yPos = 5f;
@@ -25,8 +21,6 @@ public class SoulCollectorAirSoulBomb : AttackSkillScriptable
 
     /// <summary>Souls per use.</summary>
     public int hit = 3;
-
-    SoulCollector? sc;
 
     public override System.Action ReadData(List<RowData> rowDatas)
     {
@@ -64,26 +58,10 @@ public class SoulCollectorAirSoulBomb : AttackSkillScriptable
     {
         var template = (SoulCollectorAirSoulBomb)n;
         base.Clone(n, effectSkin);
-        timeRest = template.timeRest;
         yPos = template.yPos;
         timeDrop = template.timeDrop;
         timeDelay = template.timeDelay;
         radius = template.radius;
         hit = template.hit;
-    }
-
-    public override IEnumerator DoAttack(Character character)
-    {
-        sc = SkillMoves.As<SoulCollector>(this, character);
-        if (sc is null)
-        {
-            EndAttack(character);
-            yield break;
-        }
-        float wait = SkillMoves.PlayAttack(this, character);
-        yield return new WaitForSeconds(wait);
-        character.animControl?.Rest("", 0);
-        yield return new WaitForSeconds(timeRest);
-        EndAttack(character);
     }
 }

@@ -1,6 +1,4 @@
-using System.Collections;
 using System.Numerics;
-using Arena.Engine.Timing;
 using Arena.Game.Actors;
 using Arena.Game.Data;
 using Arena.Game.Effects;
@@ -12,20 +10,16 @@ namespace Arena.Game.Actions;
 /// its bombs to random points around itself, each marked by a warning that its bomb clears on
 /// landing (each bomb summons an enemy there); then it rests.
 /// </summary>
-public class SoulCollectorSummonSoul : AttackSkillScriptable
+public class SoulCollectorSummonSoul : SoulCollectorRestSkill
 {
     public const int CountColumn = 2;
     public const int RadiusColumn = 10;
-
-    public SoulCollector? sc;
 
     /// <summary>Bombs per use.</summary>
     public int numOfSum;
 
     /// <summary>Scatter radius of the landing points around the boss.</summary>
     public float radius = 4f;
-
-    public float timeRest = 2f;
 
     public override System.Action ReadData(List<RowData> rowDatas)
     {
@@ -74,21 +68,5 @@ public class SoulCollectorSummonSoul : AttackSkillScriptable
         base.Clone(n, effectSkin);
         numOfSum = template.numOfSum;
         radius = template.radius;
-        timeRest = template.timeRest;
-    }
-
-    public override IEnumerator DoAttack(Character character)
-    {
-        sc = SkillMoves.As<SoulCollector>(this, character);
-        if (sc is null)
-        {
-            EndAttack(character);
-            yield break;
-        }
-        float wait = SkillMoves.PlayAttack(this, character);
-        yield return new WaitForSeconds(wait);
-        character.animControl?.Rest("", 0);
-        yield return new WaitForSeconds(timeRest);
-        EndAttack(character);
     }
 }

@@ -13,13 +13,8 @@ namespace Arena.Game.Projectiles;
 /// tag, ends at a "Wall", passes everything else. Returned to its list it hides only its trail: the
 /// bullet itself flies on, ignoring every contact, until a taker sets it up again.
 /// </summary>
-public class BaseAmmo : Projectile
+public class BaseAmmo : StraightShot
 {
-    public Character? source;
-    public ComboHit? hit;
-
-    new string tag = GameUtility.ENEMY_TAG;
-
     /// <summary>The trail, shown at launch and hidden at the return.</summary>
     public ParticleSystem? normalPar;
 
@@ -27,19 +22,6 @@ public class BaseAmmo : Projectile
 
     /// <summary>Played at every contact with the target tag.</summary>
     public ParticleSystem? hitPar;
-
-    public void SetUp(Vector3 fromPos, Character characterSource, ComboHit? hit)
-    {
-        this.hit = hit;
-        source = characterSource;
-        Init();
-        Active();
-        transform.position = fromPos;
-    }
-
-    public void SetTargetEnemy() => tag = GameUtility.ENEMY_TAG;
-
-    public void SetTagetPlayer() => tag = GameUtility.PLAYER_TAG;
 
     public void Launch(Vector3 dir, float speed)
     {
@@ -56,20 +38,11 @@ public class BaseAmmo : Projectile
         Fly(launchTrans.up * speed);
     }
 
-    public override void OnTriggerEnter(Collider other)
-    {
-        if (isDeactive) return;
-        if (other.CompareTag(tag)) OnCollision(other);
-        if (!isDeactive && other.CompareTag(GameUtility.WALL_TAG)) Deactive();
-    }
-
     /// <summary>The hit particles play at every tagged contact, also one that stands for no fighter.</summary>
-    void OnCollision(Collider other)
+    protected override void OnCollision(Collider other)
     {
         hitPar?.Play();
-        if (Victim(other) is not { } victim) return;
-        Deal(source, victim, hit);
-        Deactive();
+        base.OnCollision(other);
     }
 
     /// <summary>A bullet already free stays as it is, so it is never listed twice.</summary>

@@ -5,7 +5,6 @@ using Arena.Engine.Scene;
 using Arena.Game.Actors;
 using Arena.Game.Combat;
 using Arena.Game.Effects;
-using Arena.Game.Frame;
 
 namespace Arena.Game.Projectiles;
 
@@ -13,20 +12,11 @@ namespace Arena.Game.Projectiles;
 /// The boss's lobbed soul shot: flies its arc under gravity and bursts on the first "Wall" or
 /// "Player" collider it touches, hurting every hero hit box within its blast radius.
 /// </summary>
-public class ShootSoulAmmo : Projectile
+public class ShootSoulAmmo : SoulBurstAmmo
 {
     public const float ExplosionHeight = 0.4f;
 
     public ParticleSystem? normalPar;
-    public Character? source;
-
-    float range = 4f;
-    ComboHit? hit;
-
-    public float Range => range;
-
-    /// <summary>The mark at this shot's landing point, handed over by the skill that aimed it; it goes when the shot bursts.</summary>
-    public WarningMark warning { get; set; }
 
     public override void Init()
     {
@@ -36,11 +26,7 @@ public class ShootSoulAmmo : Projectile
 
     public void SetUp(Vector3 fromPos, Character spawner, ComboHit? hit, float radius)
     {
-        source = spawner;
-        this.hit = hit;
-        Init();
-        Active();
-        range = radius;
+        Ready(spawner, hit, radius);
         transform.position = fromPos;
     }
 
@@ -59,26 +45,8 @@ public class ShootSoulAmmo : Projectile
 
     public void SetIgnoreSpawner(Collider col1, Collider col2) => Physics.IgnoreCollision(col1, col2);
 
-    public override void OnTriggerEnter(Collider other)
+    protected override void ReturnToList()
     {
-        if (isDeactive) return;
-        if (other.CompareTag(GameUtility.WALL_TAG) || other.CompareTag(GameUtility.PLAYER_TAG)) OnCollision();
-    }
-
-    public void OnCollision()
-    {
-        AreaBlast.HitHeroes(source, transform.position, range, hit);
-        Deactive();
-    }
-
-    public override void Deactive()
-    {
-        if (isDeactive) return;
-        warning.Clear();
-        warning = default;
         if (PoolingManager.Instance.IsAlive()) PoolingManager.Instance!.soulAmmos.Add(this);
-        Vector3 p = transform.position;
-        EnemyEffects.Take(EffectEnemyName.ShootSoulAmmoExplodeFX)?.Active(new Vector3(p.X, ExplosionHeight, p.Z), range * 2f);
-        base.Deactive();
     }
 }

@@ -219,4 +219,24 @@ public class BossSkillTests
         Assert.Single(near.Hits);
         Assert.Empty(far.Hits);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AMinionGoneMidCountdownTakesItsWarningWithItAndBlastsNothing(bool dies)
+    {
+        using var world = new BossWorld();
+        RecordingFighter near = Fighter(new Vector3(1f, 0f, 0f));
+        var minion = GameObject.Instantiate(ArenaFighters.Templates[0]).GetComponent<EnemyMinion>()!;
+        minion.SetUp(FighterFixture.Stat());
+
+        minion.OnSuicide();
+        Assert.Equal(1, world.WarningsShown());
+        if (dies) minion.OnDead();
+        else minion.gameObject.SetActive(false);
+        world.Host.Step(2);
+        Assert.Equal(0, world.WarningsShown());
+        world.Host.Step(150);
+        Assert.Empty(near.Hits);
+    }
 }

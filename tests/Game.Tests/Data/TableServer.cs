@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Text;
-using Arena.Game.Tests.Remote;
+using Arena.Tests;
 
 namespace Arena.Game.Tests.Data;
 
@@ -13,21 +13,14 @@ sealed class TableServer : IDisposable
 {
     sealed record Reply(byte[] Body, int Status, bool Hold);
 
-    readonly HttpListener listener = new();
-    readonly TaskCompletionSource released = new(TaskCreationOptions.RunContinuationsAsynchronously);
     readonly ConcurrentDictionary<string, Reply> replies = new();
     readonly ConcurrentDictionary<string, int> requests = new();
-    readonly Task loop;
+    readonly ConcurrentDictionary<HttpListenerContext, Reply> taken = new();
+    readonly LoopbackHttp http;
 
-    public TableServer()
-    {
-        BaseAddress = $"http://127.0.0.1:{LoopbackServer.FreePort()}";
-        listener.Prefixes.Add(BaseAddress + "/");
-        listener.Start();
-        loop = Task.Run(AcceptLoop);
-    }
+    public TableServer() => http = new LoopbackHttp(Answer, Accepted);
 
-    public string BaseAddress { get; }
+    public string BaseAddress => http.BaseAddress;
 
     public string Url(string path) => BaseAddress + path;
 
@@ -39,36 +32,20 @@ sealed class TableServer : IDisposable
 
     public int Requests(string path) => requests.GetValueOrDefault(path);
 
-    async Task AcceptLoop()
+    /// <summary>Counts the request and takes its path's reply as it stands when the request arrives.</summary>
+    void Accepted(HttpListenerContext context)
     {
-        while (listener.IsListening)
-        {
-            HttpListenerContext context;
-            try { context = await listener.GetContextAsync(); }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
-            string path = context.Request.Url!.AbsolutePath;
-            requests.AddOrUpdate(path, 1, (_, n) => n + 1);
-            Reply reply = replies.GetValueOrDefault(path) ?? new Reply("[]"u8.ToArray(), 200, false);
-            _ = Task.Run(async () =>
-            {
-                try
-                {
-                    if (reply.Hold) await released.Task;
-                    context.Response.StatusCode = reply.Status;
-                    context.Response.ContentLength64 = reply.Body.Length;
-                    await context.Response.OutputStream.WriteAsync(reply.Body);
-                    context.Response.Close();
-                }
-                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or IOException) { }
-            });
-        }
+        string path = context.Request.Url!.AbsolutePath;
+        requests.AddOrUpdate(path, 1, (_, n) => n + 1);
+        taken[context] = replies.GetValueOrDefault(path) ?? new Reply("[]"u8.ToArray(), 200, false);
     }
 
-    public void Dispose()
+    async Task Answer(HttpListenerContext context)
     {
-        released.TrySetResult();
-        listener.Stop();
-        listener.Close();
-        loop.Wait(TimeSpan.FromSeconds(5));
+        taken.TryRemove(context, out Reply? reply);
+        if (reply!.Hold) await http.Released;
+        await LoopbackHttp.Reply(context, reply.Status, reply.Body);
     }
+
+    public void Dispose() => http.Dispose();
 }

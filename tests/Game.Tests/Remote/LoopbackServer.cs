@@ -1,6 +1,6 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
+using Arena.Tests;
 
 namespace Arena.Game.Tests.Remote;
 
@@ -10,22 +10,14 @@ namespace Arena.Game.Tests.Remote;
 /// </summary>
 sealed class LoopbackServer : IDisposable
 {
-    readonly HttpListener listener = new();
-    readonly TaskCompletionSource released = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    readonly Task loop;
+    readonly LoopbackHttp http;
     volatile int status = 200;
     volatile string body = "{}";
     volatile bool hold;
 
-    public LoopbackServer()
-    {
-        BaseAddress = $"http://127.0.0.1:{FreePort()}";
-        listener.Prefixes.Add(BaseAddress + "/");
-        listener.Start();
-        loop = Task.Run(AcceptLoop);
-    }
+    public LoopbackServer() => http = new LoopbackHttp(Answer);
 
-    public string BaseAddress { get; }
+    public string BaseAddress => http.BaseAddress;
 
     public void Reply(string text, int code = 200)
     {
@@ -38,43 +30,13 @@ sealed class LoopbackServer : IDisposable
     public void Hold() => hold = true;
 
     /// <summary>A loopback port nothing listens on.</summary>
-    public static int FreePort()
+    public static int FreePort() => LoopbackHttp.FreePort();
+
+    async Task Answer(HttpListenerContext context)
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
+        if (hold) await http.Released;
+        await LoopbackHttp.Reply(context, status, Encoding.UTF8.GetBytes(body));
     }
 
-    async Task AcceptLoop()
-    {
-        while (listener.IsListening)
-        {
-            HttpListenerContext context;
-            try { context = await listener.GetContextAsync(); }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
-            _ = Task.Run(async () =>
-            {
-                try
-                {
-                    if (hold) await released.Task;
-                    var bytes = Encoding.UTF8.GetBytes(body);
-                    context.Response.StatusCode = status;
-                    context.Response.ContentLength64 = bytes.Length;
-                    await context.Response.OutputStream.WriteAsync(bytes);
-                    context.Response.Close();
-                }
-                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or IOException) { }
-            });
-        }
-    }
-
-    public void Dispose()
-    {
-        released.TrySetResult();
-        listener.Stop();
-        listener.Close();
-        loop.Wait(TimeSpan.FromSeconds(5));
-    }
+    public void Dispose() => http.Dispose();
 }
