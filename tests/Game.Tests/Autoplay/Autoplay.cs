@@ -72,6 +72,9 @@ sealed class Autoplay : IDisposable
         }
     }
 
+    /// <summary>Effects of the persistent pools still playing.</summary>
+    public static int EffectsInUse => EffectPools.Sum(p => p.Count(e => e.IsAlive() && e.IsUsing()));
+
     /// <summary>Effects made so far in the persistent effect pools.</summary>
     public static int EffectsMade => EffectPools.Sum(p => p.Count);
 
@@ -128,7 +131,9 @@ sealed class Autoplay : IDisposable
         Click(ArenaPanels.RestartButtonName);
         if (!Host.RunUntil(() => Player.Instance.IsAlive() && Player.Instance != before && PanelManager.Instance.IsAlive(), 600))
             throw new InvalidOperationException("the arena did not open again after the restart");
-        Host.Step();
+        // The new arena stands three seconds before the round: every effect the old one started has run
+        // out by then (the longest, a warning mark, lasts 2.4 s and its particles half a second more).
+        Host.Step(180);
         Round++;
         BeginRound();
     }

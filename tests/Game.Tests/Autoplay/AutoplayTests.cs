@@ -34,6 +34,7 @@ public class AutoplayTests
             if (round == 2) break;
             play.Restart();
             Assert.Equal(loaded, play.LiveObjects);
+            Assert.Empty(Autoplay.EffectPools.SelectMany(p => p).Where(e => e.IsUsing()).Select(e => e.name));
         }
 
         Assert.Empty(Faults(log));
