@@ -57,6 +57,9 @@ sealed class Autoplay : IDisposable
     public int DamageDealt { get; private set; }
     public int DamageTaken { get; private set; }
     public HashSet<int> KindsDied { get; } = [];
+
+    /// <summary>Presses of the spawn control that brought an enemy in.</summary>
+    public int Spawned { get; private set; }
     public HashSet<Type> BossSkillsUsed { get; } = [];
 
     /// <summary>Objects of the scene, leaving out the persistent effect pools (which only grow).</summary>
@@ -203,11 +206,16 @@ sealed class Autoplay : IDisposable
         {
             control.idSpawn = kind;
             control.levelSpawn = level;
+            int shown = Shown(kind);
             Click(ArenaPanels.SpawnButtonName);
+            if (Shown(kind) > shown) Spawned++;
         }
         (control.idSpawn, control.levelSpawn) = (id, lv);
         Click(ArenaPanels.ResumeButtonName);
     }
+
+    static int Shown(int kind) =>
+        EnemySpawner.Instance!.pools.TryGetValue(kind, out EnemyHolder? holder) ? holder.list.Count(c => c.gameObject.activeSelf) : 0;
 
     void FromPause(params string[] controls)
     {
