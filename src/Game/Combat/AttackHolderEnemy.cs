@@ -49,13 +49,21 @@ public class AttackHolderEnemy : AttackHolderScriptable
     public override bool SkillWithRange(Character c, float distance) =>
         RunByRangeAndRate(c, distance, listSkills, listSkillRandomables);
 
+    /// <summary>The index of the first action whose reach covers <paramref name="distance"/>, or -1; a plain loop, as it runs every frame for every enemy.</summary>
+    protected static int FirstInReach<T>(List<T> actions, float distance) where T : ActionScriptableObject
+    {
+        for (int i = 0; i < actions.Count; i++)
+            if (actions[i].range >= distance) return i;
+        return -1;
+    }
+
     /// <summary>
     /// The first action whose reach covers the distance, or, when a roll of 0 to 100 beats its rate,
     /// another of the randomable ones drawn uniformly. False when nothing reaches that far.
     /// </summary>
     protected bool RunByRangeAndRate<T>(Character c, float distance, List<T> actions, List<int>? randomables) where T : ActionScriptableObject
     {
-        int k = actions.FindIndex(a => a.range >= distance);
+        int k = FirstInReach(actions, distance);
         if (k < 0) return false;
         int size = randomables?.Count ?? 0;
         float roll = Random.Range(0f, 100f);

@@ -22,7 +22,7 @@ public class AttackHolderSoulCollector : AttackHolderEnemy
 
     public override bool SkillWithRange(Character c, float distance)
     {
-        if (listSkills.FindIndex(s => s.range >= distance) >= 0) Debug.LogError("ayyo");
+        if (FirstInReach(listSkills, distance) >= 0) Debug.LogError("ayyo");
         return base.SkillWithRange(c, distance);
     }
 }
