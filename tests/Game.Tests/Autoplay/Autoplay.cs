@@ -27,7 +27,7 @@ sealed class Autoplay : IDisposable
     public static readonly int[] Levels = [1, 25, 26];
 
     /// <summary>The hero stands the whole round and hits hard enough that even the boss falls within it.</summary>
-    const int HeroHp = 10_000_000, HeroAtk = 400;
+    const int HeroHp = 10_000_000, HeroAtk = 1200;
 
     static readonly (bool w, bool d, bool s, bool a)[] KeyCircle =
     [
