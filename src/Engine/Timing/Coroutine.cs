@@ -8,7 +8,10 @@ namespace Arena.Engine.Timing;
 public sealed class Coroutine
 {
     internal readonly Behaviour? Owner;
-    internal readonly Stack<IEnumerator> Stack = new(2);
+    // The outermost sequence; the nested ones it yields get a stack only when there are any, so a
+    // flat sequence costs just its handle.
+    IEnumerator? root;
+    Stack<IEnumerator>? nested;
     internal WaitKind Wait;
     internal double WaitStart;
     internal double WaitSeconds;
@@ -19,13 +22,32 @@ public sealed class Coroutine
 
     internal Coroutine(Behaviour? owner) => Owner = owner;
 
+    /// <summary>How many sequences are on the stack, the outermost included.</summary>
+    internal int Depth => root is null ? 0 : 1 + (nested?.Count ?? 0);
+
+    /// <summary>The innermost sequence, the one that steps next.</summary>
+    internal IEnumerator Top => nested is { Count: > 0 } ? nested.Peek() : root!;
+
+    internal void Push(IEnumerator routine)
+    {
+        if (root is null) root = routine;
+        else (nested ??= new Stack<IEnumerator>(2)).Push(routine);
+    }
+
+    internal void Pop()
+    {
+        if (nested is { Count: > 0 }) nested.Pop();
+        else root = null;
+    }
+
     /// <summary>True once it ran to its end or was stopped.</summary>
     public bool isDone { get; private set; }
 
     internal void Stop()
     {
         isDone = true;
-        Stack.Clear();
+        root = null;
+        nested?.Clear();
         Predicate = null;
         WaitingFor = null;
         WaitingTask = null;
@@ -52,7 +74,7 @@ internal sealed class CoroutineScheduler
             handle.Stop();
             return handle;
         }
-        handle.Stack.Push(routine);
+        handle.Push(routine);
         Step(handle);
         if (!handle.isDone) running.Add(handle);
         return handle;
@@ -122,15 +144,15 @@ internal sealed class CoroutineScheduler
     void Step(Coroutine c)
     {
         // Enumerators at or below this depth were already on the stack, so they have waited before.
-        int waitedDepth = c.Stack.Count;
-        while (!c.isDone && c.Stack.Count > 0)
+        int waitedDepth = c.Depth;
+        while (!c.isDone && c.Depth > 0)
         {
             if (c.Owner != null && !c.Owner.IsAlive())
             {
                 c.Stop();
                 return;
             }
-            var top = c.Stack.Peek();
+            var top = c.Top;
             bool moved;
             try
             {
@@ -145,9 +167,9 @@ internal sealed class CoroutineScheduler
             if (c.isDone) return;
             if (!moved)
             {
-                c.Stack.Pop();
-                if (c.Stack.Count < waitedDepth) waitedDepth = c.Stack.Count;
-                else if (c.Stack.Count > 0)
+                c.Pop();
+                if (c.Depth < waitedDepth) waitedDepth = c.Depth;
+                else if (c.Depth > 0)
                 {
                     SetWait(c, null);
                     return;
@@ -157,7 +179,7 @@ internal sealed class CoroutineScheduler
             var y = top.Current;
             if (y is IEnumerator nested)
             {
-                c.Stack.Push(nested);
+                c.Push(nested);
                 continue;
             }
             SetWait(c, y);

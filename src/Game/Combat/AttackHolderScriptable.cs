@@ -144,5 +144,22 @@ public class AttackHolderScriptable : DataAsset
     protected List<ActionScriptableObject> LastUsable => listCanAction ??= new List<ActionScriptableObject>();
 
     /// <summary>Starts <paramref name="action"/> with this holder's end callback for <paramref name="c"/>.</summary>
-    protected void Run(ActionScriptableObject action, Character c) => action.Action(c, () => End(c));
+    protected void Run(ActionScriptableObject action, Character c) => action.Action(c, EndCallback(c));
+
+    // A holder serves one fighter, so its end callback is made once instead of at every action.
+    Character? endFor;
+    System.Action? endCallback;
+
+    System.Action EndCallback(Character c)
+    {
+        if (endCallback is null || !ReferenceEquals(endFor, c))
+        {
+            endFor = c;
+            endCallback = NewEndCallback(c);
+        }
+        return endCallback;
+    }
+
+    // Its own method: a lambda capturing the parameter would allocate its closure at every call.
+    System.Action NewEndCallback(Character c) => () => End(c);
 }
