@@ -59,7 +59,22 @@ public sealed class ParticleSystem : Component
     public LifetimeFactor sizeOverLifetime { get; set; } = LifetimeFactor.One;
     public LifetimeColor colorOverLifetime { get; set; } = LifetimeColor.White;
 
-    public bool isPlaying { get; private set; }
+    bool playing;
+    ParticleSystemManager? manager;
+
+    /// <summary>The manager steps only playing systems: a pool of finished effects that stay shown costs nothing a frame.</summary>
+    public bool isPlaying
+    {
+        get => playing;
+        private set
+        {
+            if (playing == value) return;
+            playing = value;
+            if (manager == null) return;
+            if (value && enableCalled && !destroyed) manager.Register(this);
+            else if (!value) manager.Unregister(this);
+        }
+    }
     public bool isEmitting => isPlaying && emitting;
     public int particleCount => count;
 
@@ -70,21 +85,21 @@ public sealed class ParticleSystem : Component
     public void Play(bool withChildren = true)
     {
         PlaySelf();
-        if (withChildren) ForChildren(static p => p.PlaySelf());
+        if (withChildren) ForChildren(static (p, _) => p.PlaySelf(), 0);
     }
 
     /// <summary>Stops emitting; by default live particles run out and <see cref="isPlaying"/> ends with the last of them.</summary>
     public void Stop(bool withChildren = true, ParticleStopBehavior stopBehavior = ParticleStopBehavior.StopEmitting)
     {
         StopSelf(stopBehavior);
-        if (withChildren) ForChildren(p => p.StopSelf(stopBehavior));
+        if (withChildren) ForChildren(static (p, behavior) => p.StopSelf(behavior), stopBehavior);
     }
 
     /// <summary>Removes every live particle; emission goes on.</summary>
     public void Clear(bool withChildren = true)
     {
         count = 0;
-        if (withChildren) ForChildren(static p => p.count = 0);
+        if (withChildren) ForChildren(static (p, _) => p.count = 0, 0);
     }
 
     /// <summary>Whether this system (and, by default, a child) still plays.</summary>
@@ -92,9 +107,7 @@ public sealed class ParticleSystem : Component
     {
         if (isPlaying) return true;
         if (!withChildren) return false;
-        bool alive = false;
-        ForChildren(p => alive |= p.isPlaying);
-        return alive;
+        return AnyPlaying(transform);
     }
 
     /// <summary>Emits <paramref name="n"/> particles at once, whether or not the system plays.</summary>
@@ -124,13 +137,14 @@ public sealed class ParticleSystem : Component
 
     public override void OnEnable()
     {
-        gameObject.loop.GetSystem<ParticleSystemManager>().Register(this);
+        manager = gameObject.loop.GetSystem<ParticleSystemManager>();
         if (playOnAwake) PlaySelf();
+        if (isPlaying) manager.Register(this);
     }
 
     public override void OnDisable()
     {
-        gameObject.loop.GetSystem<ParticleSystemManager>().Unregister(this);
+        manager?.Unregister(this);
         emitting = false;
         isPlaying = false;
         count = 0;
@@ -154,16 +168,26 @@ public sealed class ParticleSystem : Component
         if (count == 0) isPlaying = false;
     }
 
-    void ForChildren(Action<ParticleSystem> action) => Visit(transform, action);
+    static bool AnyPlaying(Transform t)
+    {
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.gameObject.GetComponent<ParticleSystem>() is { isPlaying: true } || AnyPlaying(child)) return true;
+        }
+        return false;
+    }
 
-    static void Visit(Transform t, Action<ParticleSystem> action)
+    void ForChildren<T>(Action<ParticleSystem, T> action, T arg) => Visit(transform, action, arg);
+
+    static void Visit<T>(Transform t, Action<ParticleSystem, T> action, T arg)
     {
         for (int i = 0; i < t.childCount; i++)
         {
             var child = t.GetChild(i);
             var p = child.gameObject.GetComponent<ParticleSystem>();
-            if (p != null) action(p);
-            Visit(child, action);
+            if (p != null) action(p, arg);
+            Visit(child, action, arg);
         }
     }
 
@@ -291,11 +315,12 @@ public sealed class ParticleSystem : Component
     }
 }
 
-/// <summary>Simulates the loop's shown particle systems in game time.</summary>
+/// <summary>Simulates the loop's shown, playing particle systems in game time.</summary>
 public sealed class ParticleSystemManager : EngineSystem
 {
     readonly ComponentSet<ParticleSystem> active = new();
 
+    /// <summary>The shown systems that play (the only ones with particles to draw), in the order they started.</summary>
     public IReadOnlyList<ParticleSystem> Active => active.Items;
 
     internal void Register(ParticleSystem p) => active.Add(p);
