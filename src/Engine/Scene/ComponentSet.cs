@@ -42,7 +42,7 @@ public sealed class ComponentSet<T> where T : Component
         holes++;
     }
 
-    /// <summary>Calls <paramref name="step"/> for every member still active and enabled when its turn comes; failures are logged.</summary>
+    /// <summary>Calls <paramref name="step"/> for every member still a member, shown and enabled when its turn comes; failures are logged.</summary>
     public void Step<TArg>(Action<T, TArg> step, TArg arg)
     {
         Compact();
@@ -52,8 +52,9 @@ public sealed class ComponentSet<T> where T : Component
         for (int i = 0; i < n; i++)
         {
             var c = snapshot[i];
-            snapshot[i] = null!;
-            if (!c.isActiveAndEnabled) continue;
+            // Members join on their enable hook and leave on their disable hook, so one that left, was
+            // hidden or was destroyed by an earlier step of this walk is skipped without walking its parents.
+            if (!ReferenceEquals(c.memberOf, this) || !c.enableCalled || c.destroyed) continue;
             try
             {
                 step(c, arg);
@@ -63,6 +64,7 @@ public sealed class ComponentSet<T> where T : Component
                 Logging.Debug.LogException(e);
             }
         }
+        Array.Clear(snapshot, 0, n);
     }
 
     /// <summary>Drops members destroyed with their scene.</summary>
