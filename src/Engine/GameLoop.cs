@@ -176,7 +176,7 @@ public sealed class GameLoop : IDisposable
         {
             var c = snapshot[i];
             if (c.destroyed) anyStarted = true;
-            else if (!c.started && c.isActiveAndEnabled)
+            else if (!c.started && c.enableCalled && c.isActiveAndEnabled)
             {
                 c.started = true;
                 anyStarted = true;
@@ -193,7 +193,8 @@ public sealed class GameLoop : IDisposable
         for (int i = 0; i < n; i++)
         {
             var c = snapshot[i];
-            if (c.started && c.isActiveAndEnabled) Safe(c, hook);
+            // The enable flag first: a pool of hidden effects is skipped without walking their parents.
+            if (c.started && c.enableCalled && c.isActiveAndEnabled) Safe(c, hook);
         }
         list.Release(n);
     }
