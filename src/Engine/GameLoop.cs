@@ -20,13 +20,19 @@ public sealed class GameLoop : IDisposable
 
     public const int MaxFixedStepsPerFrame = 5;
 
-    readonly List<Component> live = new();
+    readonly HookList live = new();
+    // Each hook walks only the kinds that override it; the first-frame hook only the components still waiting for it.
+    readonly HookList waitingForStart = new();
+    readonly HookList updates = new();
+    readonly HookList fixedUpdates = new();
+    readonly HookList lateUpdates = new();
+    readonly HookList guis = new();
+    bool tornDown;
     readonly List<GameObject> objects = new();
     readonly List<GameObject> destroyQueue = new();
     readonly List<Component> componentDestroyQueue = new();
     readonly Dictionary<Type, EngineSystem> systemsByType = new();
     readonly List<EngineSystem> systems = new();
-    Component[] snapshot = new Component[64];
     EngineSystem[] systemSnapshot = new EngineSystem[8];
     long sequenceCounter;
     double fixedAccumulator;
@@ -109,7 +115,7 @@ public sealed class GameLoop : IDisposable
         RunFixedSteps();
         // 5. First-frame hooks, then per-frame hooks
         RunStarts();
-        RunHook(static c => c.Update());
+        RunHook(updates, static c => c.Update());
         // 6. Timed sequences, delayed calls
         Coroutines.Resume();
         Invokes.Fire();
@@ -121,7 +127,7 @@ public sealed class GameLoop : IDisposable
         ForEachSystem(static (s, t) => s.AnimationStep(t), dt);
         ForEachSystem(static (s, t) => s.NavigationStep(t), dt);
         // 9. Late hooks
-        RunHook(static c => c.LateUpdate());
+        RunHook(lateUpdates, static c => c.LateUpdate());
         // 10. Particles
         ForEachSystem(static (s, t) => s.ParticleStep(t), dt);
         // 11. Draw
@@ -148,7 +154,7 @@ public sealed class GameLoop : IDisposable
             Clock.InFixedStep = true;
             try
             {
-                RunHook(static c => c.FixedUpdate());
+                RunHook(fixedUpdates, static c => c.FixedUpdate());
                 ForEachSystem(static (s, t) => s.FixedStep(t), step);
             }
             finally
@@ -163,49 +169,45 @@ public sealed class GameLoop : IDisposable
 
     void RunStarts()
     {
-        int n = TakeSnapshot();
+        if (waitingForStart.Count == 0) return;
+        var snapshot = waitingForStart.Take(out int n);
+        bool anyStarted = false;
         for (int i = 0; i < n; i++)
         {
             var c = snapshot[i];
-            if (!c.started && c.isActiveAndEnabled)
+            if (c.destroyed) anyStarted = true;
+            else if (!c.started && c.enableCalled && c.isActiveAndEnabled)
             {
                 c.started = true;
-                Safe(c, static x => x.Start());
+                anyStarted = true;
+                if ((FrameHookTable.Of(c.GetType()) & FrameHooks.Start) != 0) Safe(c, static x => x.Start());
             }
         }
-        ClearSnapshot(n);
+        waitingForStart.Release(n);
+        if (anyStarted) waitingForStart.RemoveStarted();
     }
 
-    void RunHook(Action<Component> hook)
+    static void RunHook(HookList list, Action<Component> hook)
     {
-        int n = TakeSnapshot();
+        var snapshot = list.Take(out int n);
         for (int i = 0; i < n; i++)
         {
             var c = snapshot[i];
-            if (c.started && c.isActiveAndEnabled) Safe(c, hook);
+            // The enable flag first: a pool of hidden effects is skipped without walking their parents.
+            if (c.started && c.enableCalled && c.isActiveAndEnabled) Safe(c, hook);
         }
-        ClearSnapshot(n);
+        list.Release(n);
     }
 
     /// <summary>The immediate-mode GUI pass: every active component's OnGUI, collecting label commands.</summary>
     public void RunGuiPass()
     {
         GUI.BeginFrame();
-        RunHook(static c => c.OnGUI());
+        RunHook(guis, static c => c.OnGUI());
     }
 
     /// <summary>The live components in creation order, for systems that walk them (renderers).</summary>
-    public IReadOnlyList<Component> LiveComponents => live;
-
-    int TakeSnapshot()
-    {
-        int n = live.Count;
-        if (snapshot.Length < n) snapshot = new Component[Math.Max(n, snapshot.Length * 2)];
-        live.CopyTo(snapshot);
-        return n;
-    }
-
-    void ClearSnapshot(int n) => Array.Clear(snapshot, 0, n);
+    public IReadOnlyList<Component> LiveComponents => live.Items;
 
     /// <summary>Runs one phase on every system; the argument travels separately so phases are static delegates, not per-frame closures.</summary>
     void ForEachSystem(Action<EngineSystem, float> phase, float arg)
@@ -306,20 +308,13 @@ public sealed class GameLoop : IDisposable
 
     void InsertLive(Component c)
     {
-        int n = live.Count;
-        if (n == 0 || live[n - 1].sequence < c.sequence)
-        {
-            live.Add(c);
-            return;
-        }
-        int lo = 0, hi = n;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >> 1;
-            if (live[mid].sequence < c.sequence) lo = mid + 1;
-            else hi = mid;
-        }
-        live.Insert(lo, c);
+        waitingForStart.Insert(c);
+        var hooks = FrameHookTable.Of(c.GetType());
+        if ((hooks & FrameHooks.Update) != 0) updates.Insert(c);
+        if ((hooks & FrameHooks.FixedUpdate) != 0) fixedUpdates.Insert(c);
+        if ((hooks & FrameHooks.LateUpdate) != 0) lateUpdates.Insert(c);
+        if ((hooks & FrameHooks.OnGUI) != 0) guis.Insert(c);
+        live.Insert(c);
     }
 
     internal GameObject Instantiate(Prefab prefab, Transform? parent, Vector3? position, Quaternion? rotation)
@@ -380,8 +375,19 @@ public sealed class GameLoop : IDisposable
             destroyQueue.Clear();
             foreach (var go in gos) TearDownTree(go, detach: true);
         }
-        live.RemoveAll(static c => c.destroyed);
+        if (tornDown) DropDestroyed();
+    }
+
+    void DropDestroyed()
+    {
+        tornDown = false;
+        live.RemoveDestroyed();
         objects.RemoveAll(static go => go.destroyed);
+        waitingForStart.RemoveDestroyed();
+        updates.RemoveDestroyed();
+        fixedUpdates.RemoveDestroyed();
+        lateUpdates.RemoveDestroyed();
+        guis.RemoveDestroyed();
     }
 
     void TearDownTree(GameObject go, bool detach)
@@ -394,6 +400,7 @@ public sealed class GameLoop : IDisposable
 
     void TearDown(Component c)
     {
+        tornDown = true;
         if (c.enableCalled)
         {
             c.enableCalled = false;
@@ -412,8 +419,7 @@ public sealed class GameLoop : IDisposable
         foreach (var root in roots) MarkDestroyed(root);
         foreach (var root in roots) DisableTree(root);
         foreach (var root in roots) TearDownTree(root, false);
-        live.RemoveAll(static c => c.destroyed);
-        objects.RemoveAll(static go => go.destroyed);
+        DropDestroyed();
     }
 
     void DisableTree(GameObject go)

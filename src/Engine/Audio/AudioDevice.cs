@@ -1,3 +1,4 @@
+using Arena.Engine.Scene;
 namespace Arena.Engine.Audio;
 
 /// <summary>
@@ -36,7 +37,7 @@ public sealed class SilentAudioDevice : IAudioDevice
 /// <summary>Runs the loop's audio sources on real (unscaled) time and drives the device.</summary>
 public sealed class AudioSystem : EngineSystem
 {
-    readonly List<AudioSource> sources = [];
+    readonly ComponentSet<AudioSource> sounding = new();
     IAudioDevice device = new SilentAudioDevice();
 
     /// <summary>The output; replacing it disposes the old one.</summary>
@@ -52,18 +53,19 @@ public sealed class AudioSystem : EngineSystem
         }
     }
 
-    public IReadOnlyList<AudioSource> Sources => sources;
+    /// <summary>The shown sources that sound now (or are paused mid-sound), in the order they started.</summary>
+    public IReadOnlyList<AudioSource> Sources => sounding.Items;
 
-    internal void Register(AudioSource s)
-    {
-        if (!sources.Contains(s)) sources.Add(s);
-    }
+    internal void Register(AudioSource s) => sounding.Add(s);
 
-    internal void Unregister(AudioSource s) => sources.Remove(s);
+    internal void Unregister(AudioSource s) => sounding.Remove(s);
 
     protected internal override void AudioStep(float unscaledDeltaTime)
     {
-        for (int i = 0; i < sources.Count; i++) sources[i].Advance(unscaledDeltaTime);
+        sounding.Step(static (s, args) =>
+        {
+            if (!s.Advance(args.dt)) args.system.Unregister(s);
+        }, (dt: unscaledDeltaTime, system: this));
         device.Update(unscaledDeltaTime);
     }
 

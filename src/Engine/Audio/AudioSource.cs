@@ -67,6 +67,12 @@ public sealed class AudioSource : Component
 
     IAudioDevice? Device => gameObjectOrNull?.loop.GetSystem<AudioSystem>().Device;
 
+    // Only sounding sources are stepped: the sound handlers of a pool of idle effects cost nothing a frame.
+    void Sounding()
+    {
+        if (enableCalled && !destroyed && gameObjectOrNull is { } go) go.loop.GetSystem<AudioSystem>().Register(this);
+    }
+
     /// <summary>Starts the clip: from the top if it was already playing or paused, else from <see cref="time"/>.</summary>
     public void Play()
     {
@@ -80,6 +86,7 @@ public sealed class AudioSource : Component
             Device?.SetPaused(this, false);
         }
         Device?.Play(this);
+        Sounding();
     }
 
     public void Pause()
@@ -118,12 +125,13 @@ public sealed class AudioSource : Component
         if (oneShots.Count >= OneShotLimit) oneShots.RemoveAt(0);
         oneShots.Add(new OneShot { Clip = oneShot, Position = 0f });
         Device?.PlayOneShot(this, oneShot, Mathf.Clamp01(float.IsFinite(volumeScale) ? volumeScale : 1f));
+        Sounding();
     }
 
     public override void OnEnable()
     {
-        gameObject.loop.GetSystem<AudioSystem>().Register(this);
         if (playOnAwake && clipValue != null) Play();
+        if (playing || oneShots.Count > 0) Sounding();
     }
 
     public override void OnDisable()
@@ -132,9 +140,10 @@ public sealed class AudioSource : Component
         gameObject.loop.GetSystem<AudioSystem>().Unregister(this);
     }
 
-    internal void Advance(float dt)
+    /// <returns>Whether the source still sounds (or is paused with something to resume).</returns>
+    internal bool Advance(float dt)
     {
-        if (paused || dt <= 0f) return;
+        if (paused || dt <= 0f) return true;
         if (playing && clipValue != null)
         {
             position += dt;
@@ -157,5 +166,6 @@ public sealed class AudioSource : Component
             if (s.Position < s.Clip.length) oneShots[kept++] = s;
         }
         if (kept < oneShots.Count) oneShots.RemoveRange(kept, oneShots.Count - kept);
+        return playing || oneShots.Count > 0;
     }
 }

@@ -19,12 +19,18 @@ public sealed class ParticleSystem : Component
     public const int CapacityLimit = 100_000;
     static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
 
-    Vector3[] positions = [];
-    Vector3[] velocities = [];
-    float[] ages = [];
-    float[] lifetimes = [];
-    float[] sizes = [];
-    Color[] colors = [];
+    // One record a particle: the step touches one array, and a dying particle is one swap.
+    struct Particle
+    {
+        public Vector3 Position;
+        public Vector3 Velocity;
+        public float Age;
+        public float Lifetime;
+        public float Size;
+        public Color Color;
+    }
+
+    Particle[] particles = [];
     int count;
     bool emitting;
     float cycleTime;
@@ -59,7 +65,22 @@ public sealed class ParticleSystem : Component
     public LifetimeFactor sizeOverLifetime { get; set; } = LifetimeFactor.One;
     public LifetimeColor colorOverLifetime { get; set; } = LifetimeColor.White;
 
-    public bool isPlaying { get; private set; }
+    bool playing;
+    ParticleSystemManager? manager;
+
+    /// <summary>The manager steps only playing systems: a pool of finished effects that stay shown costs nothing a frame.</summary>
+    public bool isPlaying
+    {
+        get => playing;
+        private set
+        {
+            if (playing == value) return;
+            playing = value;
+            if (manager == null) return;
+            if (value && enableCalled && !destroyed) manager.Register(this);
+            else if (!value) manager.Unregister(this);
+        }
+    }
     public bool isEmitting => isPlaying && emitting;
     public int particleCount => count;
 
@@ -70,21 +91,21 @@ public sealed class ParticleSystem : Component
     public void Play(bool withChildren = true)
     {
         PlaySelf();
-        if (withChildren) ForChildren(static p => p.PlaySelf());
+        if (withChildren) ForChildren(static (p, _) => p.PlaySelf(), 0);
     }
 
     /// <summary>Stops emitting; by default live particles run out and <see cref="isPlaying"/> ends with the last of them.</summary>
     public void Stop(bool withChildren = true, ParticleStopBehavior stopBehavior = ParticleStopBehavior.StopEmitting)
     {
         StopSelf(stopBehavior);
-        if (withChildren) ForChildren(p => p.StopSelf(stopBehavior));
+        if (withChildren) ForChildren(static (p, behavior) => p.StopSelf(behavior), stopBehavior);
     }
 
     /// <summary>Removes every live particle; emission goes on.</summary>
     public void Clear(bool withChildren = true)
     {
         count = 0;
-        if (withChildren) ForChildren(static p => p.count = 0);
+        if (withChildren) ForChildren(static (p, _) => p.count = 0, 0);
     }
 
     /// <summary>Whether this system (and, by default, a child) still plays.</summary>
@@ -92,9 +113,7 @@ public sealed class ParticleSystem : Component
     {
         if (isPlaying) return true;
         if (!withChildren) return false;
-        bool alive = false;
-        ForChildren(p => alive |= p.isPlaying);
-        return alive;
+        return AnyPlaying(transform);
     }
 
     /// <summary>Emits <paramref name="n"/> particles at once, whether or not the system plays.</summary>
@@ -105,32 +124,34 @@ public sealed class ParticleSystem : Component
         float scale = UniformScale();
         var origin = transform.position;
         var rotation = transform.rotation;
-        for (int i = 0; i < n && count < positions.Length; i++) Spawn(origin, rotation, scale);
+        for (int i = 0; i < n && count < particles.Length; i++) Spawn(origin, rotation, scale);
         if (count > 0) isPlaying = true;
     }
 
     /// <summary>The live particle <paramref name="index"/> as drawn now: position, size and colour.</summary>
     public void GetParticle(int index, out Vector3 position, out float size, out Color color)
     {
-        float t = lifetimes[index] > 0f ? ages[index] / lifetimes[index] : 1f;
+        ref readonly var p = ref particles[index];
+        float t = p.Lifetime > 0f ? p.Age / p.Lifetime : 1f;
         var sol = sizeOverLifetime;
         var col = colorOverLifetime;
-        position = positions[index];
-        size = sizes[index] * (sol.start + (sol.end - sol.start) * t);
+        position = p.Position;
+        size = p.Size * (sol.start + (sol.end - sol.start) * t);
         var c = Color.Lerp(col.start, col.end, t);
-        var s = colors[index];
+        var s = p.Color;
         color = new Color(s.r * c.r, s.g * c.g, s.b * c.b, s.a * c.a);
     }
 
     public override void OnEnable()
     {
-        gameObject.loop.GetSystem<ParticleSystemManager>().Register(this);
+        manager = gameObject.loop.GetSystem<ParticleSystemManager>();
         if (playOnAwake) PlaySelf();
+        if (isPlaying) manager.Register(this);
     }
 
     public override void OnDisable()
     {
-        gameObject.loop.GetSystem<ParticleSystemManager>().Unregister(this);
+        manager?.Unregister(this);
         emitting = false;
         isPlaying = false;
         count = 0;
@@ -154,34 +175,39 @@ public sealed class ParticleSystem : Component
         if (count == 0) isPlaying = false;
     }
 
-    void ForChildren(Action<ParticleSystem> action) => Visit(transform, action);
+    static bool AnyPlaying(Transform t)
+    {
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.gameObject.GetComponent<ParticleSystem>() is { isPlaying: true } || AnyPlaying(child)) return true;
+        }
+        return false;
+    }
 
-    static void Visit(Transform t, Action<ParticleSystem> action)
+    void ForChildren<T>(Action<ParticleSystem, T> action, T arg) => Visit(transform, action, arg);
+
+    static void Visit<T>(Transform t, Action<ParticleSystem, T> action, T arg)
     {
         for (int i = 0; i < t.childCount; i++)
         {
             var child = t.GetChild(i);
             var p = child.gameObject.GetComponent<ParticleSystem>();
-            if (p != null) action(p);
-            Visit(child, action);
+            if (p != null) action(p, arg);
+            Visit(child, action, arg);
         }
     }
 
     void EnsureBuffers()
     {
         int capacity = Math.Clamp(maxParticles, 1, CapacityLimit);
-        if (positions.Length == capacity) return;
-        if (count > 0 && positions.Length > 0)
+        if (particles.Length == capacity) return;
+        if (count > 0 && particles.Length > 0)
         {
             // Resizing while particles live would drop or reorder them; keep the old buffers until they die.
             return;
         }
-        positions = new Vector3[capacity];
-        velocities = new Vector3[capacity];
-        ages = new float[capacity];
-        lifetimes = new float[capacity];
-        sizes = new float[capacity];
-        colors = new Color[capacity];
+        particles = new Particle[capacity];
         count = 0;
     }
 
@@ -211,13 +237,13 @@ public sealed class ParticleSystem : Component
                 direction = Random.onUnitSphere;
                 break;
         }
-        int i = count++;
-        positions[i] = origin + Vector3.Transform(offset * scale, rotation);
-        velocities[i] = Vector3.Transform(direction, rotation) * (startSpeed.Evaluate() * scale);
-        ages[i] = 0f;
-        lifetimes[i] = MathF.Max(0f, startLifetime.Evaluate());
-        sizes[i] = startSize.Evaluate() * scale;
-        colors[i] = startColor.Evaluate();
+        ref var p = ref particles[count++];
+        p.Position = origin + Vector3.Transform(offset * scale, rotation);
+        p.Velocity = Vector3.Transform(direction, rotation) * (startSpeed.Evaluate() * scale);
+        p.Age = 0f;
+        p.Lifetime = MathF.Max(0f, startLifetime.Evaluate());
+        p.Size = startSize.Evaluate() * scale;
+        p.Color = startColor.Evaluate();
     }
 
     /// <summary>One simulation step: age and move the live particles, then emit what is due.</summary>
@@ -226,23 +252,20 @@ public sealed class ParticleSystem : Component
         if (dt <= 0f || !isPlaying) return;
         var gravity = Gravity * (gravityModifier * dt);
         int n = count;
-        var pos = positions;
-        var vel = velocities;
-        var age = ages;
-        var life = lifetimes;
+        var live = particles.AsSpan(0, n);
         for (int i = 0; i < n;)
         {
-            float a = age[i] + dt;
-            if (a >= life[i])
+            ref var p = ref live[i];
+            float a = p.Age + dt;
+            if (a >= p.Lifetime)
             {
                 n--;
-                pos[i] = pos[n]; vel[i] = vel[n]; age[i] = age[n]; life[i] = life[n]; sizes[i] = sizes[n]; colors[i] = colors[n];
+                p = live[n];
                 continue;
             }
-            age[i] = a;
-            var v = vel[i] + gravity;
-            vel[i] = v;
-            pos[i] += v * dt;
+            p.Age = a;
+            p.Velocity += gravity;
+            p.Position += p.Velocity * dt;
             i++;
         }
         count = n;
@@ -250,21 +273,40 @@ public sealed class ParticleSystem : Component
         if (!emitting && count == 0) Finish();
     }
 
+    /// <summary>Where new particles start; read from the transform only when one is due (most frames of a trail spawn none).</summary>
+    struct Place
+    {
+        public bool Ready;
+        public Vector3 Origin;
+        public Quaternion Rotation;
+        public float Scale;
+    }
+
+    void Spawn(ref Place place)
+    {
+        if (!place.Ready)
+        {
+            place.Ready = true;
+            place.Scale = UniformScale();
+            place.Origin = transform.position;
+            place.Rotation = transform.rotation;
+        }
+        Spawn(place.Origin, place.Rotation, place.Scale);
+    }
+
     void Emission(float dt)
     {
         float cycle = MathF.Max(duration, 0.01f);
-        float scale = UniformScale();
-        var origin = transform.position;
-        var rotation = transform.rotation;
+        var place = new Place();
         float from = cycleTime;
         float to = from + dt;
         emissionDebt += MathF.Max(0f, emissionRate) * dt;
         int due = (int)emissionDebt;
         emissionDebt -= due;
-        for (int i = 0; i < due && count < positions.Length; i++) Spawn(origin, rotation, scale);
+        for (int i = 0; i < due && count < particles.Length; i++) Spawn(ref place);
         while (to >= cycle)
         {
-            FireBursts(float.PositiveInfinity, origin, rotation, scale);
+            FireBursts(float.PositiveInfinity, ref place);
             if (!loop)
             {
                 emitting = false;
@@ -274,14 +316,14 @@ public sealed class ParticleSystem : Component
             to -= cycle;
             nextBurst = 0;
         }
-        FireBursts(to, origin, rotation, scale);
+        FireBursts(to, ref place);
         cycleTime = to;
     }
 
-    void FireBursts(float before, Vector3 origin, Quaternion rotation, float scale)
+    void FireBursts(float before, ref Place place)
     {
         for (; nextBurst < bursts.Count && bursts[nextBurst].time < before; nextBurst++)
-            for (int k = 0; k < bursts[nextBurst].count && count < positions.Length; k++) Spawn(origin, rotation, scale);
+            for (int k = 0; k < bursts[nextBurst].count && count < particles.Length; k++) Spawn(ref place);
     }
 
     void Finish()
@@ -291,11 +333,12 @@ public sealed class ParticleSystem : Component
     }
 }
 
-/// <summary>Simulates the loop's shown particle systems in game time.</summary>
+/// <summary>Simulates the loop's shown, playing particle systems in game time.</summary>
 public sealed class ParticleSystemManager : EngineSystem
 {
     readonly ComponentSet<ParticleSystem> active = new();
 
+    /// <summary>The shown systems that play (the only ones with particles to draw), in the order they started.</summary>
     public IReadOnlyList<ParticleSystem> Active => active.Items;
 
     internal void Register(ParticleSystem p) => active.Add(p);

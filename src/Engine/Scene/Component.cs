@@ -17,6 +17,9 @@ public abstract class Component
     internal bool enableCalled;
     internal bool started;
     internal long sequence;
+    /// <summary>The engine set this component is a member of, and its slot there (O(1) leaving).</summary>
+    internal object? memberOf;
+    internal int memberSlot;
 
     internal GameObject? gameObjectOrNull => owner;
 

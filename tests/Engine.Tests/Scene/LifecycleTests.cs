@@ -25,6 +25,38 @@ public class LifecycleTests
         Assert.Equal(["a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable", "a.Start", "b.Start", "a.Update", "b.Update"], journal);
     }
 
+    sealed class InheritedRecorder : HookRecorder;
+
+    sealed class LateOnly : Component
+    {
+        public List<string> Journal = new();
+        public override void LateUpdate() => Journal.Add("late.LateUpdate");
+    }
+
+    [Fact]
+    public void HooksInheritedOrLateOnly_RunInCreationOrder_AndAComponentShownLaterStartsThen()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var pooled = new GameObject("pooled");
+        var early = pooled.AddComponent<HookRecorder>();
+        early.Journal = journal;
+        early.Label = "pooled";
+        pooled.SetActive(false);
+        var inherited = new GameObject("inherited").AddComponent<InheritedRecorder>();
+        inherited.Journal = journal;
+        inherited.Label = "inherited";
+        var late = new GameObject("late").AddComponent<LateOnly>();
+        late.Journal = journal;
+        host.Step();
+        Assert.Equal(["pooled.OnDisable", "inherited.Start", "inherited.Update", "late.LateUpdate"], journal);
+
+        journal.Clear();
+        pooled.SetActive(true);
+        host.Step();
+        Assert.Equal(["pooled.OnEnable", "pooled.Start", "pooled.Update", "inherited.Update", "late.LateUpdate"], journal);
+    }
+
     [Fact]
     public void ComponentOnInactiveObjectAwakensWhenFirstShown_FieldsUsableAtOnce()
     {
