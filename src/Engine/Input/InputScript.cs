@@ -11,8 +11,9 @@ namespace Arena.Engine.Input;
 /// One action a line, <c>FRAME ACTION ARGS</c>, in the script's own frames counted from 1; <c>#</c>
 /// starts a comment. Actions: <c>key NAME down|up</c>, <c>stick X Y</c> (the gamepad's left stick),
 /// <c>press WHERE</c>, <c>move WHERE</c> and <c>release</c> (the mouse, pointer 0), <c>wait @NAME</c>, and the
-/// test-harness action <c>spawn-kind ID LEVEL</c>, which sets the enemy id (0 or more) and level (1 or more) the
-/// pause panel's spawn control brings next, as an editor would, through <see cref="SpawnKind"/>. WHERE is either <c>X Y</c> in the canvas's 1920 × 1080 reference units from the lower-left corner,
+/// test-harness actions <c>seed N</c>, which restarts the game's random numbers from N (so spawn points and
+/// skill rolls repeat from run to run), and <c>spawn-kind ID LEVEL</c>, which sets the enemy id (0 or more) and
+/// level (1 or more) the pause panel's spawn control brings next, as an editor would, through <see cref="SpawnKind"/>. WHERE is either <c>X Y</c> in the canvas's 1920 × 1080 reference units from the lower-left corner,
 /// scaled to the window, or <c>@NAME</c>, the centre of the shown widget of that object name. What is
 /// set stays until changed. While a <c>wait</c> is due and its widget is not shown (a scene still
 /// loading), the script's clock stands still, for at most <see cref="MaxWaitFrames"/> frames.
@@ -22,7 +23,7 @@ public sealed class InputScript
     public const int MousePointer = 0;
     public const int MaxWaitFrames = 1800;
 
-    enum Kind { Key, Stick, Press, Move, Release, Wait, SpawnKind }
+    enum Kind { Key, Stick, Press, Move, Release, Wait, Seed, SpawnKind }
 
     readonly record struct Step(int frame, Kind kind, KeyCode key, bool down, Vector2 point, string? widget, int line, int id = 0, int level = 0);
 
@@ -119,6 +120,10 @@ public sealed class InputScript
             case "wait":
                 if (args != 1 || w[2].Length < 2 || w[2][0] != '@') throw Bad("'wait' takes @WidgetName");
                 return new Step(frame, Kind.Wait, KeyCode.None, false, default, w[2][1..], line);
+            case "seed":
+                if (args != 1 || !int.TryParse(w[2], NumberStyles.None, CultureInfo.InvariantCulture, out int seed))
+                    throw Bad("'seed' takes a whole number (0 or more)");
+                return new Step(frame, Kind.Seed, KeyCode.None, false, default, null, line, seed);
             case "spawn-kind":
                 if (args != 2) throw Bad("'spawn-kind' takes an enemy id and a level");
                 if (!int.TryParse(w[2], NumberStyles.None, CultureInfo.InvariantCulture, out int id))
@@ -130,7 +135,7 @@ public sealed class InputScript
                 if (args != 0) throw Bad("'release' takes nothing");
                 return new Step(frame, Kind.Release, KeyCode.None, false, default, null, line);
             default:
-                throw Bad($"unknown action '{w[1]}' (key, stick, press, move, release, wait, spawn-kind)");
+                throw Bad($"unknown action '{w[1]}' (key, stick, press, move, release, wait, seed, spawn-kind)");
         }
     }
 
@@ -177,6 +182,9 @@ public sealed class InputScript
                     break;
                 case Kind.Release:
                     input.SetPointer(MousePointer, pointer, pressed: false);
+                    break;
+                case Kind.Seed:
+                    Maths.Random.InitState(s.id);
                     break;
                 case Kind.SpawnKind:
                     string? problem = SpawnKind is null ? "nothing sets the spawn control in this run" : SpawnKind(s.id, s.level);

@@ -126,6 +126,9 @@ public sealed class InputScriptTests : IDisposable
     [InlineData("5 move @", "X Y or @WidgetName")]
     [InlineData("5 release now", "takes nothing")]
     [InlineData("5 jump", "unknown action")]
+    [InlineData("5 seed", "'seed' takes a whole number")]
+    [InlineData("5 seed -3", "'seed' takes a whole number")]
+    [InlineData("5 seed 1 2", "'seed' takes a whole number")]
     [InlineData("5 spawn-kind 2", "takes an enemy id and a level")]
     [InlineData("5 spawn-kind 2 1 3", "takes an enemy id and a level")]
     [InlineData("5 spawn-kind -1 1", "'-1' is not an enemy id")]
@@ -157,6 +160,18 @@ public sealed class InputScriptTests : IDisposable
         Assert.Equal([(4, 26), (0, 1)], set);
         var error = Assert.Single(log.Errors);
         Assert.StartsWith("crowd.txt:3: spawn-kind 9 1 not set (no such enemy)", error);
+    }
+
+    [Fact]
+    public void A_seed_restarts_the_random_numbers_at_its_frame()
+    {
+        var script = InputScript.Parse("2 seed 20");
+        Run(script, 1);
+        Arena.Engine.Maths.Random.InitState(7);
+        script.Advance(input, host.Loop);
+        int first = Arena.Engine.Maths.Random.Range(0, 1_000_000);
+        Arena.Engine.Maths.Random.InitState(20);
+        Assert.Equal(Arena.Engine.Maths.Random.Range(0, 1_000_000), first);
     }
 
     [Fact]
