@@ -12,11 +12,12 @@ namespace Arena.Engine.Input;
 /// starts a comment. Actions: <c>key NAME down|up</c>, <c>stick X Y</c> (the gamepad's left stick),
 /// <c>press WHERE</c>, <c>move WHERE</c> and <c>release</c> (the mouse, pointer 0), <c>wait @NAME</c>, and the
 /// test-harness actions <c>seed N</c>, which restarts the game's random numbers from N (so spawn points and
-/// skill rolls repeat from run to run), and <c>spawn-kind ID LEVEL</c>, which sets the enemy id (0 or more) and
-/// level (1 or more) the pause panel's spawn control brings next, as an editor would, through <see cref="SpawnKind"/>. WHERE is either <c>X Y</c> in the canvas's 1920 × 1080 reference units from the lower-left corner,
-/// scaled to the window, or <c>@NAME</c>, the centre of the shown widget of that object name. What is
-/// set stays until changed. While a <c>wait</c> is due and its widget is not shown (a scene still
-/// loading), the script's clock stands still, for at most <see cref="MaxWaitFrames"/> frames.
+/// skill rolls repeat from run to run), and <c>spawn-kind ID LEVEL</c>, which sets the enemy id (0 or more)
+/// and level (1 or more) the pause panel's spawn control brings next, as an editor would, through
+/// <see cref="SpawnKind"/>. WHERE is either <c>X Y</c> in the canvas's 1920 × 1080 reference units from the
+/// lower-left corner, scaled to the window, or <c>@NAME</c>, the centre of the shown widget of that object
+/// name. What is set stays until changed. While a <c>wait</c> is due and its widget is not shown (a scene
+/// still loading), the script's clock stands still, for at most <see cref="MaxWaitFrames"/> frames.
 /// </summary>
 public sealed class InputScript
 {
@@ -25,7 +26,8 @@ public sealed class InputScript
 
     enum Kind { Key, Stick, Press, Move, Release, Wait, Seed, SpawnKind }
 
-    readonly record struct Step(int frame, Kind kind, KeyCode key, bool down, Vector2 point, string? widget, int line, int id = 0, int level = 0);
+    /// <summary>One action; <c>number</c> is a seed's value or a spawn-kind's enemy id.</summary>
+    readonly record struct Step(int frame, Kind kind, KeyCode key, bool down, Vector2 point, string? widget, int line, int number = 0, int level = 0);
 
     readonly Step[] steps;
     readonly string source;
@@ -184,12 +186,12 @@ public sealed class InputScript
                     input.SetPointer(MousePointer, pointer, pressed: false);
                     break;
                 case Kind.Seed:
-                    Maths.Random.InitState(s.id);
+                    Maths.Random.InitState(s.number);
                     break;
                 case Kind.SpawnKind:
-                    string? problem = SpawnKind is null ? "nothing sets the spawn control in this run" : SpawnKind(s.id, s.level);
+                    string? problem = SpawnKind is null ? "nothing sets the spawn control in this run" : SpawnKind(s.number, s.level);
                     if (problem != null)
-                        Debug.LogError($"{source}:{s.line}: spawn-kind {s.id} {s.level} not set ({problem}); the spawn control brings what it did.");
+                        Debug.LogError($"{source}:{s.line}: spawn-kind {s.number} {s.level} not set ({problem}); the spawn control brings what it did.");
                     break;
             }
             if (next == steps.Length) Debug.Log($"Input script '{source}' played to its end (its frame {Clock}).");
