@@ -83,12 +83,13 @@ public sealed class StartUpTests : IDisposable
         throw new FileNotFoundException($"src/Desktop/scripts/{name} not found above the test folder");
     }
 
+    /// <summary>The arena opens after about 400 frames (650 when the table download fails); the showcase then plays 623.</summary>
     [Theory]
     [InlineData("smoke.txt")]
     [InlineData("showcase.txt")]
     public void A_shipped_script_drives_the_arena_headless_without_an_error(string name)
     {
-        var run = Start(temp, "--data-dir", Path.Combine(scratch, "data"), "--input-script", ShippedScript(name), "--frames", "1200");
+        var run = Start(temp, "--data-dir", Path.Combine(scratch, "data"), "--input-script", ShippedScript(name), "--frames", "1500");
 
         Assert.Equal(0, run.ExitCode);
         Assert.Empty(run.ErrorLines);
