@@ -30,6 +30,9 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
     bool screenshotTaken;
     bool drawn;
 
+    /// <summary>The frame time of the first frame, and of every frame while an input script plays.</summary>
+    const float ScriptFrameTime = 1f / 60f;
+
     static readonly Engine.Maths.Color Background = new(0.1f, 0.1f, 0.12f);
 
     /// <summary>Drawn inside the 3D pass, after the shapes.</summary>
@@ -135,8 +138,9 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
             Screen.height = Raylib.GetScreenHeight();
             drawn = false;
             screenshotTaken = false;
-            // The first frame has no real elapsed time yet; later ones use the window's clock.
-            guard.Tick(loop, frames == 1 ? 1f / 60f : Raylib.GetFrameTime());
+            // The first frame has no real elapsed time yet; later ones use the window's clock, except under an
+            // input script: there a fixed step makes its screenshots show the same moment however busy the machine.
+            guard.Tick(loop, frames == 1 || script != null ? ScriptFrameTime : Raylib.GetFrameTime());
             // A frame that failed before drawing still ends one, so the window keeps handling its events and pace.
             if (!drawn)
             {

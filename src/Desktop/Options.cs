@@ -78,6 +78,8 @@ public sealed record Options(string? DataDir, int? Frames, string? Screenshot, b
     public const string Usage =
         "Usage: Arena.Desktop [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--headless] [--msaa on|off|auto]\n" +
         "                     [--input-script FILE] [--screenshot-at N:FILE.png ...]\n" +
+        "       an input script has one action a line, FRAME ACTION ARGS: key NAME down|up, stick X Y, press X Y|@Widget,\n" +
+        "       move X Y|@Widget, release, wait @Widget, and for tests seed N and spawn-kind ID LEVEL (the pause panel's test enemy)\n" +
         "       Arena.Desktop --bench-render [--screenshot FILE.png]   (time 600 frames of the render probe scene)\n" +
         "       Arena.Desktop --check-image FILE.png   (exit 1 when the picture is missing or a single colour)";
 }

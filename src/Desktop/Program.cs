@@ -27,7 +27,7 @@ if (options.InputScript != null)
 {
     try
     {
-        script = InputScript.Load(options.InputScript);
+        script = ScriptHarness.Attach(InputScript.Load(options.InputScript));
     }
     catch (FormatException e)
     {

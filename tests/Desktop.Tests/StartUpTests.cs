@@ -73,24 +73,40 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal(2, run.ExitCode);
     }
 
-    static string SmokeScript()
+    static string ShippedScript(string name)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
-            var script = Path.Combine(dir.FullName, "src", "Desktop", "scripts", "smoke.txt");
+            var script = Path.Combine(dir.FullName, "src", "Desktop", "scripts", name);
             if (File.Exists(script)) return script;
         }
-        throw new FileNotFoundException("src/Desktop/scripts/smoke.txt not found above the test folder");
+        throw new FileNotFoundException($"src/Desktop/scripts/{name} not found above the test folder");
     }
 
-    [Fact]
-    public void The_shipped_smoke_script_drives_the_arena_headless_without_an_error()
+    /// <summary>The arena opens after about 400 frames (650 when the table download fails); the showcase then plays 623.</summary>
+    [Theory]
+    [InlineData("smoke.txt")]
+    [InlineData("showcase.txt")]
+    public void A_shipped_script_drives_the_arena_headless_without_an_error(string name)
     {
-        var run = Start(temp, "--data-dir", Path.Combine(scratch, "data"), "--input-script", SmokeScript(), "--frames", "1200");
+        var run = Start(temp, "--data-dir", Path.Combine(scratch, "data"), "--input-script", ShippedScript(name), "--frames", "1500");
 
         Assert.Equal(0, run.ExitCode);
         Assert.Empty(run.ErrorLines);
-        Assert.Contains(run.AllLines, l => l.Contains("smoke.txt' played to its end", StringComparison.Ordinal));
+        Assert.Contains(run.AllLines, l => l.Contains($"{name}' played to its end", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_spawn_kind_of_no_enemy_is_one_error_line_naming_the_script_line_and_the_run_goes_on()
+    {
+        var path = Path.Combine(scratch, "script.txt");
+        File.WriteAllText(path, "1 key D down\n2 spawn-kind 9 1\n3 key D up\n");
+
+        var run = Start(temp, "--data-dir", Path.Combine(scratch, "data"), "--input-script", path, "--frames", "10");
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("script.txt:2: spawn-kind 9 1 not set (there is no enemy 9; the ids are 0 to 4)", Assert.Single(run.ErrorLines));
+        Assert.Contains(run.AllLines, l => l.Contains("script.txt' played to its end", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -10,20 +10,24 @@ namespace Arena.Engine.Input;
 /// A short text script of timed input actions for smoke runs, fed through a <see cref="ScriptedInput"/>.
 /// One action a line, <c>FRAME ACTION ARGS</c>, in the script's own frames counted from 1; <c>#</c>
 /// starts a comment. Actions: <c>key NAME down|up</c>, <c>stick X Y</c> (the gamepad's left stick),
-/// <c>press WHERE</c>, <c>move WHERE</c> and <c>release</c> (the mouse, pointer 0), and <c>wait @NAME</c>.
-/// WHERE is either <c>X Y</c> in the canvas's 1920 × 1080 reference units from the lower-left corner,
-/// scaled to the window, or <c>@NAME</c>, the centre of the shown widget of that object name. What is
-/// set stays until changed. While a <c>wait</c> is due and its widget is not shown (a scene still
-/// loading), the script's clock stands still, for at most <see cref="MaxWaitFrames"/> frames.
+/// <c>press WHERE</c>, <c>move WHERE</c> and <c>release</c> (the mouse, pointer 0), <c>wait @NAME</c>, and the
+/// test-harness actions <c>seed N</c>, which restarts the game's random numbers from N (so spawn points and
+/// skill rolls repeat from run to run), and <c>spawn-kind ID LEVEL</c>, which sets the enemy id (0 or more)
+/// and level (1 or more) the pause panel's spawn control brings next, as an editor would, through
+/// <see cref="SpawnKind"/>. WHERE is either <c>X Y</c> in the canvas's 1920 × 1080 reference units from the
+/// lower-left corner, scaled to the window, or <c>@NAME</c>, the centre of the shown widget of that object
+/// name. What is set stays until changed. While a <c>wait</c> is due and its widget is not shown (a scene
+/// still loading), the script's clock stands still, for at most <see cref="MaxWaitFrames"/> frames.
 /// </summary>
 public sealed class InputScript
 {
     public const int MousePointer = 0;
     public const int MaxWaitFrames = 1800;
 
-    enum Kind { Key, Stick, Press, Move, Release, Wait }
+    enum Kind { Key, Stick, Press, Move, Release, Wait, Seed, SpawnKind }
 
-    readonly record struct Step(int frame, Kind kind, KeyCode key, bool down, Vector2 point, string? widget, int line);
+    /// <summary>One action; <c>number</c> is a seed's value or a spawn-kind's enemy id.</summary>
+    readonly record struct Step(int frame, Kind kind, KeyCode key, bool down, Vector2 point, string? widget, int line, int number = 0, int level = 0);
 
     readonly Step[] steps;
     readonly string source;
@@ -39,6 +43,12 @@ public sealed class InputScript
         this.source = source;
         this.steps = steps;
     }
+
+    /// <summary>
+    /// Carries out a <c>spawn-kind</c> action: sets the enemy id and level the spawn control brings next, and
+    /// returns null, or why it could not. Unset (or failing), such an action is one error line naming it.
+    /// </summary>
+    public Func<int, int, string?>? SpawnKind { get; set; }
 
     /// <summary>The frame of the last action (0 for an empty script).</summary>
     public int LastFrame => steps.Length == 0 ? 0 : steps[^1].frame;
@@ -112,11 +122,22 @@ public sealed class InputScript
             case "wait":
                 if (args != 1 || w[2].Length < 2 || w[2][0] != '@') throw Bad("'wait' takes @WidgetName");
                 return new Step(frame, Kind.Wait, KeyCode.None, false, default, w[2][1..], line);
+            case "seed":
+                if (args != 1 || !int.TryParse(w[2], NumberStyles.None, CultureInfo.InvariantCulture, out int seed))
+                    throw Bad("'seed' takes a whole number (0 or more)");
+                return new Step(frame, Kind.Seed, KeyCode.None, false, default, null, line, seed);
+            case "spawn-kind":
+                if (args != 2) throw Bad("'spawn-kind' takes an enemy id and a level");
+                if (!int.TryParse(w[2], NumberStyles.None, CultureInfo.InvariantCulture, out int id))
+                    throw Bad($"'{w[2]}' is not an enemy id (0 or more)");
+                if (!int.TryParse(w[3], NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level < 1)
+                    throw Bad($"'{w[3]}' is not a level (1 or more)");
+                return new Step(frame, Kind.SpawnKind, KeyCode.None, false, default, null, line, id, level);
             case "release":
                 if (args != 0) throw Bad("'release' takes nothing");
                 return new Step(frame, Kind.Release, KeyCode.None, false, default, null, line);
             default:
-                throw Bad($"unknown action '{w[1]}' (key, stick, press, move, release, wait)");
+                throw Bad($"unknown action '{w[1]}' (key, stick, press, move, release, wait, seed, spawn-kind)");
         }
     }
 
@@ -163,6 +184,14 @@ public sealed class InputScript
                     break;
                 case Kind.Release:
                     input.SetPointer(MousePointer, pointer, pressed: false);
+                    break;
+                case Kind.Seed:
+                    Maths.Random.InitState(s.number);
+                    break;
+                case Kind.SpawnKind:
+                    string? problem = SpawnKind is null ? "nothing sets the spawn control in this run" : SpawnKind(s.number, s.level);
+                    if (problem != null)
+                        Debug.LogError($"{source}:{s.line}: spawn-kind {s.number} {s.level} not set ({problem}); the spawn control brings what it did.");
                     break;
             }
             if (next == steps.Length) Debug.Log($"Input script '{source}' played to its end (its frame {Clock}).");

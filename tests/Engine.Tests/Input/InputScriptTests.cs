@@ -126,11 +126,62 @@ public sealed class InputScriptTests : IDisposable
     [InlineData("5 move @", "X Y or @WidgetName")]
     [InlineData("5 release now", "takes nothing")]
     [InlineData("5 jump", "unknown action")]
+    [InlineData("5 seed", "'seed' takes a whole number")]
+    [InlineData("5 seed -3", "'seed' takes a whole number")]
+    [InlineData("5 seed 1 2", "'seed' takes a whole number")]
+    [InlineData("5 spawn-kind 2", "takes an enemy id and a level")]
+    [InlineData("5 spawn-kind 2 1 3", "takes an enemy id and a level")]
+    [InlineData("5 spawn-kind -1 1", "'-1' is not an enemy id")]
+    [InlineData("5 spawn-kind boss 1", "'boss' is not an enemy id")]
+    [InlineData("5 spawn-kind 2 0", "'0' is not a level")]
+    [InlineData("5 spawn-kind 2 1.5", "'1.5' is not a level")]
     public void A_bad_line_is_named_with_its_file_and_line(string line, string why)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse("1 key A down\n" + line, "smoke.txt"));
         Assert.StartsWith("smoke.txt:2: ", e.Message);
         Assert.Contains(why, e.Message);
+    }
+
+    [Fact]
+    public void Spawn_kind_sets_the_spawn_control_at_its_frame_and_a_refusal_is_one_line_naming_it()
+    {
+        var set = new List<(int, int)>();
+        var script = InputScript.Parse("2 spawn-kind 4 26\n3 SPAWN-KIND 0 1\n4 spawn-kind 9 1", "crowd.txt");
+        script.SpawnKind = (id, level) =>
+        {
+            if (id > 4) return "no such enemy";
+            set.Add((id, level));
+            return null;
+        };
+        Run(script, 2);
+        Assert.Equal([(4, 26)], set);
+        using var log = new LogCapture();
+        Run(script, 2);
+        Assert.Equal([(4, 26), (0, 1)], set);
+        var error = Assert.Single(log.Errors);
+        Assert.StartsWith("crowd.txt:3: spawn-kind 9 1 not set (no such enemy)", error);
+    }
+
+    [Fact]
+    public void A_seed_restarts_the_random_numbers_at_its_frame()
+    {
+        var script = InputScript.Parse("2 seed 20");
+        Run(script, 1);
+        Arena.Engine.Maths.Random.InitState(7);
+        script.Advance(input, host.Loop);
+        int first = Arena.Engine.Maths.Random.Range(0, 1_000_000);
+        Arena.Engine.Maths.Random.InitState(20);
+        Assert.Equal(Arena.Engine.Maths.Random.Range(0, 1_000_000), first);
+    }
+
+    [Fact]
+    public void Spawn_kind_with_nothing_to_set_it_is_one_line_and_the_script_goes_on()
+    {
+        using var log = new LogCapture();
+        var script = InputScript.Parse("1 spawn-kind 1 1\n2 key A down", "crowd.txt");
+        Run(script, 2);
+        Assert.True(Keys.GetKey(KeyCode.A));
+        Assert.StartsWith("crowd.txt:1: spawn-kind 1 1 not set", Assert.Single(log.Errors));
     }
 
     [Fact]
