@@ -26,6 +26,18 @@ public class AttackSkillScriptable : ActionScriptableObject
     public SequenceHandle? c;
 
     ActionSequences<FrameStep>? frameSteps;
+    TrackEntryEventDelegate? attackEvent;
+    TrackEntryDelegate? detachAttackEvent;
+
+    /// <summary><see cref="AnimationState_AttackEvent"/> as a handler, made once rather than at every use.</summary>
+    internal TrackEntryEventDelegate AttackEventHandler => attackEvent ??= AnimationState_AttackEvent;
+
+    /// <summary>Takes <see cref="AttackEventHandler"/> and itself off the entry it is given, for its Complete.</summary>
+    internal TrackEntryDelegate DetachAttackEvent => detachAttackEvent ??= e =>
+    {
+        e.Event -= AttackEventHandler;
+        e.Complete -= DetachAttackEvent;
+    };
 
     public virtual void AnimationState_AttackEvent(TrackEntry trackEntry, Event e)
     {

@@ -55,6 +55,37 @@ public class ActionLifecycleTests
         Assert.True(skill.CanUse());
     }
 
+    sealed class TimedStrike : NormalAttackCharged
+    {
+        public readonly List<float> Strikes = new();
+        public override void OnAttack(Vector3 dir) => Strikes.Add(Time.time);
+    }
+
+    /// <summary>
+    /// Attacks rerun their sequence objects: a start while the last run still waits must take another
+    /// one and leave that run alone, and a start after a cancel runs from the beginning.
+    /// </summary>
+    [Theory]
+    [InlineData(false, new[] { 0.5f, 0.7f })]
+    [InlineData(true, new[] { 0.7f })]
+    public void EachStartRunsItsOwnSequenceToItsOwnStrike(bool cancelFirst, float[] strikesAt)
+    {
+        using var world = new CombatWorld();
+        Character c = Fighter();
+        world.Step();
+        var attack = new TimedStrike { timePreAttack = 0.5f, timeRest = 0.5f };
+        float start = Time.time;
+
+        attack.Action(c, null);
+        world.RunUntil(() => Time.time >= start + 0.2f);
+        if (cancelFirst) attack.CancelAttack(c);
+        attack.Action(c, null);
+        world.Step(90);
+
+        Assert.Equal(strikesAt, attack.Strikes.Select(t => MathF.Round(t - start, 1)));
+        Assert.False(attack.isActivating);
+    }
+
     [Fact]
     public void ANormalAttackEndsOnceThroughItsCallbackAndACancelSkipsIt()
     {

@@ -20,7 +20,7 @@ public class ArenaFrameAllocationTests
     /// the crowd starts several a frame. The end callbacks and the nested-sequence stacks that used to
     /// come with every action are gone, which put a frame at about twice this.
     /// </summary>
-    const double MaxBytesPerFrame = 1_600;
+    const double MaxBytesPerFrame = 128;
 
     [Fact]
     public void ASteadyCrowdedFrameAllocatesOnlyItsActionsSequences()
