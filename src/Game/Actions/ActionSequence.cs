@@ -10,7 +10,7 @@ namespace Arena.Game.Actions;
 /// It is free for another run once the last one finished, was stopped or never got going, and never
 /// while one of its steps runs, so a restart from inside that step takes another object.
 /// </summary>
-public abstract class ActionSequence : IEnumerator
+internal abstract class ActionSequence : IEnumerator
 {
     bool finished = true;
     bool stepping;
@@ -79,11 +79,9 @@ public abstract class ActionSequence : IEnumerator
 /// An action's sequences of one kind: it hands out a free one, and makes another only when every one
 /// it has still runs, so a started action allocates nothing once the list has grown to what overlaps.
 /// </summary>
-public sealed class ActionSequences<T> where T : ActionSequence, new()
+internal sealed class ActionSequences<T> where T : ActionSequence, new()
 {
     readonly List<T> items = new(1);
-
-    public int Count => items.Count;
 
     public T Take()
     {
