@@ -1,4 +1,6 @@
+using System.Collections;
 using Arena.Engine.Scene;
+using Arena.Engine.Timing;
 using Arena.Game.Actors;
 using Arena.Game.Combat;
 using Arena.Game.Data;
@@ -51,6 +53,14 @@ public class ActionScriptableObject : DataAsset
     {
         startedBy = character.attackComponent?.attackHolder;
         if (startedBy is not null) startedBy.isAttacking = true;
+    }
+
+    /// <summary>Runs <paramref name="routine"/> on the fighter; null when it already ended within its first step.</summary>
+    protected static SequenceHandle? RunSequence(Character character, IEnumerator routine)
+    {
+        SequenceHandle started = character.StartSequence(routine);
+        if (routine is ActionSequence sequence) sequence.RunsAs(started);
+        return started.isDone ? null : started;
     }
 
     /// <summary>Clears the attacking flag of the holder that started this action.</summary>

@@ -23,7 +23,21 @@ public class AttackSkillScriptable : ActionScriptableObject
     /// <summary>Game time at which the cool-down ends.</summary>
     public float timerCooldDown;
 
-    public Coroutine? c;
+    public SequenceHandle? c;
+
+    ActionSequences<FrameStep>? frameSteps;
+    TrackEntryEventDelegate? attackEvent;
+    TrackEntryDelegate? detachAttackEvent;
+
+    /// <summary><see cref="AnimationState_AttackEvent"/> as a handler, made once rather than at every use.</summary>
+    internal TrackEntryEventDelegate AttackEventHandler => attackEvent ??= AnimationState_AttackEvent;
+
+    /// <summary>Takes <see cref="AttackEventHandler"/> and itself off the entry it is given, for its Complete.</summary>
+    internal TrackEntryDelegate DetachAttackEvent => detachAttackEvent ??= e =>
+    {
+        e.Event -= AttackEventHandler;
+        e.Complete -= DetachAttackEvent;
+    };
 
     public virtual void AnimationState_AttackEvent(TrackEntry trackEntry, Event e)
     {
@@ -52,10 +66,27 @@ public class AttackSkillScriptable : ActionScriptableObject
         listHits = n.listHits is null ? null : new List<ComboHit>(n.listHits);
     }
 
-    public virtual IEnumerator DoAttack(Character character)
+    public virtual IEnumerator DoAttack(Character character) => (frameSteps ??= new()).Take().For(this, character);
+
+    /// <summary>Waits a frame and ends.</summary>
+    sealed class FrameStep : ActionSequence
     {
-        yield return null;
-        EndAttack(character);
+        AttackSkillScriptable? skill;
+        Character? character;
+
+        public FrameStep For(AttackSkillScriptable s, Character c)
+        {
+            skill = s;
+            character = c;
+            return this;
+        }
+
+        protected override bool Advance()
+        {
+            if (Step == 0) return Yield(null, 1);
+            skill!.EndAttack(character!);
+            return Finish();
+        }
     }
 
     /// <summary>Usable once the game time is strictly past the end of the cool-down.</summary>
@@ -71,8 +102,7 @@ public class AttackSkillScriptable : ActionScriptableObject
         timerCooldDown = Time.time + coolDownTime;
         if (character.attackComponent is { } component) atkSpeed = component.atkSpeed;
         c = null;
-        Coroutine started = character.StartCoroutine(DoAttack(character));
-        if (!started.isDone) c = started;
+        if (RunSequence(character, DoAttack(character)) is { } started) c = started;
     }
 
     public virtual void EndAttack(Character character)
@@ -89,7 +119,7 @@ public class AttackSkillScriptable : ActionScriptableObject
     {
         if (c is not null)
         {
-            character.StopCoroutine(c);
+            character.StopSequence(c);
             c = null;
         }
         Debug.LogError("cancel attack: " + character.gameObject.name);

@@ -26,10 +26,32 @@ public class EnemyAttackTest : NormalAttackScriptable
 
     public void OnAttack() { }
 
-    public override IEnumerator DoAttack(Character character)
+    ActionSequences<TestRun>? runs;
+
+    public override IEnumerator DoAttack(Character character) => (runs ??= new()).Take().For(this, character);
+
+    sealed class TestRun : ActionSequence
     {
-        Debug.LogError("enemy test attack");
-        yield return new WaitForSeconds(Duration);
-        EndAttack(character);
+        static readonly WaitForSeconds Wait = new(Duration);
+        EnemyAttackTest? attack;
+        Character? character;
+
+        public TestRun For(EnemyAttackTest a, Character c)
+        {
+            attack = a;
+            character = c;
+            return this;
+        }
+
+        protected override bool Advance()
+        {
+            if (Step == 0)
+            {
+                Debug.LogError("enemy test attack");
+                return Yield(Wait, 1);
+            }
+            attack!.EndAttack(character!);
+            return Finish();
+        }
     }
 }

@@ -52,19 +52,43 @@ public class MinionSuicide : AttackSkillScriptable
         explosionRadius = template.explosionRadius;
     }
 
-    public override IEnumerator DoAttack(Character character)
+    ActionSequences<Countdown>? countdowns;
+
+    public override IEnumerator DoAttack(Character character) => (countdowns ??= new()).Take().For(this, character);
+
+    sealed class Countdown : ActionSequence
     {
-        minion = SkillMoves.As<EnemyMinion>(this, character);
-        if (minion is null)
+        MinionSuicide? skill;
+        Character? character;
+        WaitForSeconds? play;
+
+        public Countdown For(MinionSuicide s, Character c)
         {
-            EndAttack(character);
-            yield break;
+            skill = s;
+            character = c;
+            return this;
         }
-        character.isVulnerable = true;
-        float wait = SkillMoves.PlayAttack(this, character);
-        ClearWhenGone(minion, WarningMark.Show(minion._trans.position, explosionRadius * 2f)).Forget();
-        yield return new WaitForSeconds(wait);
-        EndAttack(character);
+
+        protected override bool Advance()
+        {
+            MinionSuicide s = skill!;
+            Character fighter = character!;
+            if (Step == 0)
+            {
+                EnemyMinion? minion = s.minion = SkillMoves.As<EnemyMinion>(s, fighter);
+                if (minion is null)
+                {
+                    s.EndAttack(fighter);
+                    return Finish();
+                }
+                fighter.isVulnerable = true;
+                float wait = SkillMoves.PlayAttack(s, fighter);
+                ClearWhenGone(minion, WarningMark.Show(minion._trans.position, s.explosionRadius * 2f)).Forget();
+                return Yield(Seconds(ref play, wait), 1);
+            }
+            s.EndAttack(fighter);
+            return Finish();
+        }
     }
 
     /// <summary>

@@ -58,34 +58,66 @@ public class NormalAttackBow : NormalAttackScriptable
         };
     }
 
-    public override IEnumerator DoAttack(Character character)
+    ActionSequences<Shot>? shots;
+
+    public override IEnumerator DoAttack(Character character) => (shots ??= new()).Take().For(this, character);
+
+    /// <summary>Aims through the weapon animation, then rests before the attack ends.</summary>
+    sealed class Shot : ActionSequence
     {
-        if (character is not Player { weapRotateTrans: not null, weapTrans: not null, animControl: AnimControlPlayer control } hero)
+        NormalAttackBow? attack;
+        Character? character;
+        Player? hero;
+        float timer;
+        WaitForSeconds? rest;
+
+        public Shot For(NormalAttackBow a, Character c)
         {
-            Debug.LogError($"Bow '{name}': '{character.name}' is not the hero with a bow; the attack ends.");
-            EndAttack(character);
-            yield break;
+            attack = a;
+            character = c;
+            hero = null;
+            return this;
         }
-        player = hero;
-        selectedEffect?.Charge(hero.weapTrans);
-        float speed = hero.attackComponent?.atkSpeed ?? 1f;
-        TrackEntry? entry = control.SetWeapAnim(attackName ?? "", false, 0);
-        float timer = 0f;
-        if (entry != null)
+
+        protected override bool Advance()
         {
-            entry.Event += AnimationState_AttackEvent;
-            entry.Complete += e => e.Event -= AnimationState_AttackEvent;
-            timer = entry.Animation.Duration / speed;
+            NormalAttackBow a = attack!;
+            switch (Step)
+            {
+                case 0:
+                    if (character is not Player { weapRotateTrans: not null, weapTrans: not null, animControl: AnimControlPlayer control } player)
+                    {
+                        Debug.LogError($"Bow '{a.name}': '{character!.name}' is not the hero with a bow; the attack ends.");
+                        a.EndAttack(character);
+                        return Finish();
+                    }
+                    hero = player;
+                    a.player = player;
+                    a.selectedEffect?.Charge(player.weapTrans);
+                    float speed = player.attackComponent?.atkSpeed ?? 1f;
+                    TrackEntry? entry = control.SetWeapAnim(a.attackName ?? "", false, 0);
+                    timer = 0f;
+                    if (entry != null)
+                    {
+                        entry.Event += a.AttackEventHandler;
+                        entry.Complete += a.DetachAttackEvent;
+                        timer = entry.Animation.Duration / speed;
+                    }
+                    Aim(player);
+                    goto case 1;
+                case 1:
+                    if (timer > 0f)
+                    {
+                        timer -= Time.deltaTime;
+                        Aim(hero!);
+                        return Yield(null, 1);
+                    }
+                    return Yield(Seconds(ref rest, a.timeRest), 2);
+                default:
+                    a.EndAttack(character!);
+                    return Finish();
+            }
         }
-        Aim(hero);
-        while (timer > 0f)
-        {
-            timer -= Time.deltaTime;
-            Aim(hero);
-            yield return null;
-        }
-        yield return new WaitForSeconds(timeRest);
-        EndAttack(character);
     }
 
     /// <summary>Turns the aiming pivot toward the target in the floor's x–z plane.</summary>

@@ -32,17 +32,45 @@ public abstract class NormalAttackCharged : NormalAttackScriptable
         selectedEffect = NormalAttackParts.EffectCopy(this, n.effects, effectIndex);
     }
 
-    public override IEnumerator DoAttack(Character character)
+    ActionSequences<ChargedStrike>? strikes;
+
+    public override IEnumerator DoAttack(Character character) => (strikes ??= new()).Take().For(this, character);
+
+    sealed class ChargedStrike : ActionSequence
     {
-        c = character;
-        selectedEffect?.Charge(character);
-        Vector3 dir = character.attackComponent?.GetAttackDir() ?? Vector3.Zero;
-        yield return new WaitForSeconds(timePreAttack);
-        // The hero strikes where its target is now; other fighters where it was at the start.
-        if (character == Player.Instance) dir = character.attackComponent?.GetAttackDir() ?? dir;
-        OnAttack(dir);
-        yield return new WaitForSeconds(timeRest);
-        EndAttack(character);
+        NormalAttackCharged? attack;
+        Character? character;
+        Vector3 dir;
+        WaitForSeconds? charge, rest;
+
+        public ChargedStrike For(NormalAttackCharged a, Character c)
+        {
+            attack = a;
+            character = c;
+            return this;
+        }
+
+        protected override bool Advance()
+        {
+            NormalAttackCharged a = attack!;
+            Character fighter = character!;
+            switch (Step)
+            {
+                case 0:
+                    a.c = fighter;
+                    a.selectedEffect?.Charge(fighter);
+                    dir = fighter.attackComponent?.GetAttackDir() ?? Vector3.Zero;
+                    return Yield(Seconds(ref charge, a.timePreAttack), 1);
+                case 1:
+                    // The hero strikes where its target is now; other fighters where it was at the start.
+                    if (fighter == Player.Instance) dir = fighter.attackComponent?.GetAttackDir() ?? dir;
+                    a.OnAttack(dir);
+                    return Yield(Seconds(ref rest, a.timeRest), 2);
+                default:
+                    a.EndAttack(fighter);
+                    return Finish();
+            }
+        }
     }
 
     public override void CancelAttack(Character character)

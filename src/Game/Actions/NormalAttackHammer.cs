@@ -39,27 +39,54 @@ public class NormalAttackHammer : NormalAttackScriptable
     /// <summary>The weapon faces 180 when the target stands at a smaller x than the fighter, else 0.</summary>
     public static float FacingAngle(Vector3 fighter, Vector3 target) => target.X < fighter.X ? 180f : 0f;
 
-    public override IEnumerator DoAttack(Character character)
+    ActionSequences<Swing>? swings;
+
+    public override IEnumerator DoAttack(Character character) => (swings ??= new()).Take().For(this, character);
+
+    sealed class Swing : ActionSequence
     {
-        if (character is not Player { weapAnimTrans: { } weapon, animControl: AnimControlPlayer control })
+        NormalAttackHammer? attack;
+        Character? character;
+        AnimControlPlayer? control;
+        WaitForSeconds? swing;
+
+        public Swing For(NormalAttackHammer a, Character c)
         {
-            Debug.LogError($"Hammer '{name}': '{character.name}' is not the hero with a weapon; the attack ends.");
-            EndAttack(character);
-            yield break;
+            attack = a;
+            character = c;
+            control = null;
+            return this;
         }
-        TrackEntry? entry = control.SetWeapAnim(attackName ?? "", false, 0);
-        if (entry != null) entry.Event += AnimationState_AttackEvent;
-        if (character.attackComponent?.target is { } target)
+
+        protected override bool Advance()
         {
-            float y = FacingAngle(character.transform.position, target.transform.position);
-            weapon.eulerAngles = new Vector3(weapon.eulerAngles.X, y, 0f);
+            NormalAttackHammer a = attack!;
+            Character fighter = character!;
+            if (Step == 0)
+            {
+                if (fighter is not Player { weapAnimTrans: { } weapon, animControl: AnimControlPlayer hero })
+                {
+                    Debug.LogError($"Hammer '{a.name}': '{fighter.name}' is not the hero with a weapon; the attack ends.");
+                    a.EndAttack(fighter);
+                    return Finish();
+                }
+                control = hero;
+                TrackEntry? entry = hero.SetWeapAnim(a.attackName ?? "", false, 0);
+                if (entry != null) entry.Event += a.AttackEventHandler;
+                if (fighter.attackComponent?.target is { } target)
+                {
+                    float y = FacingAngle(fighter.transform.position, target.transform.position);
+                    weapon.eulerAngles = new Vector3(weapon.eulerAngles.X, y, 0f);
+                }
+                if (entry != null) entry.Complete += a.DetachAttackEvent;
+                hero.SetAnim(a.characterAttackAnim, false, BodyTrack);
+                return Yield(Seconds(ref swing, entry?.Animation.Duration ?? 0f), 1);
+            }
+            control!.SetEmptyWeapAnim();
+            control.anim?.AnimationState.SetEmptyAnimation(BodyTrack, 0f);
+            a.EndAttack(fighter);
+            return Finish();
         }
-        if (entry != null) entry.Complete += e => e.Event -= AnimationState_AttackEvent;
-        control.SetAnim(characterAttackAnim, false, BodyTrack);
-        yield return new WaitForSeconds(entry?.Animation.Duration ?? 0f);
-        control.SetEmptyWeapAnim();
-        control.anim?.AnimationState.SetEmptyAnimation(BodyTrack, 0f);
-        EndAttack(character);
     }
 
     /// <summary>The burst at the hero, facing as the weapon does.</summary>

@@ -38,16 +38,29 @@ public class NormalAttackMelee : NormalAttackCharged
     {
         if (c?.attackComponent is not { } attack) return;
         Vector3 from = (attack.attackTrans ?? c.transform).position;
-        RaycastHit[] hits = Physics.RaycastAll(from, dir, range, attack.attackLayer);
-        if (hits.Length == 0) return;
+        int n = CastRay(from, dir, attack.attackLayer);
+        if (n == 0) return;
         if (NormalAttackParts.FirstHit(this, listhits) is not { } hit) return;
         CharacterAttackHandler handler = c.GetAttackHandler();
-        foreach (RaycastHit h in hits)
+        for (int i = 0; i < n; i++)
         {
+            RaycastHit h = rayHits[i];
             if (h.collider.GetComponent<Character>() is not { } struck || struck == c) continue;
             Debug.LogError("hit: " + struck.gameObject.name);
             handler.Attack(struck, hit, 0);
         }
+    }
+
+    // The ray's hits, kept from strike to strike; it grows while a ray crosses as many colliders as it holds.
+    RaycastHit[] rayHits = new RaycastHit[8];
+
+    /// <summary>Every hit of the ray of this attack's reach, nearest first, into <see cref="rayHits"/>; returns the count.</summary>
+    int CastRay(Vector3 from, Vector3 dir, int layerMask)
+    {
+        int n;
+        while ((n = Physics.RaycastNonAlloc(from, dir, rayHits, range, layerMask)) == rayHits.Length)
+            rayHits = new RaycastHit[rayHits.Length * 2];
+        return n;
     }
 
     public override void CancelAttack(Character character)

@@ -20,7 +20,17 @@ public class NormalAttackScriptable : ActionScriptableObject
     public string? attackName;
 
     /// <summary>The running sequence, stopped by <see cref="CancelAttack"/>.</summary>
-    public Coroutine? c;
+    public SequenceHandle? c;
+
+    ActionSequences<LoggedStep>? steps;
+    TrackEntryEventDelegate? attackEvent;
+    TrackEntryDelegate? detachAttackEvent;
+
+    /// <summary><see cref="AnimationState_AttackEvent"/> as a handler, made once rather than at every attack.</summary>
+    protected TrackEntryEventDelegate AttackEventHandler => attackEvent ??= AnimationState_AttackEvent;
+
+    /// <summary>Takes <see cref="AttackEventHandler"/> off the entry it is given, for its Complete.</summary>
+    protected TrackEntryDelegate DetachAttackEvent => detachAttackEvent ??= e => e.Event -= AttackEventHandler;
 
     /// <summary>The hit moment of kinds that strike at their animation's "attack_tracking" / "start" event.</summary>
     public virtual void AnimationState_AttackEvent(TrackEntry trackEntry, Event e)
@@ -47,11 +57,31 @@ public class NormalAttackScriptable : ActionScriptableObject
         priority = n.priority;
     }
 
-    public virtual IEnumerator DoAttack(Character character)
+    public virtual IEnumerator DoAttack(Character character) => (steps ??= new()).Take().For(this, character);
+
+    /// <summary>Logs, waits a frame and ends.</summary>
+    sealed class LoggedStep : ActionSequence
     {
-        Debug.Log("attackL:LLL");
-        yield return null;
-        EndAttack(character);
+        NormalAttackScriptable? attack;
+        Character? character;
+
+        public LoggedStep For(NormalAttackScriptable a, Character c)
+        {
+            attack = a;
+            character = c;
+            return this;
+        }
+
+        protected override bool Advance()
+        {
+            if (Step == 0)
+            {
+                Debug.Log("attackL:LLL");
+                return Yield(null, 1);
+            }
+            attack!.EndAttack(character!);
+            return Finish();
+        }
     }
 
     public override void Action(Character character, System.Action? endAttackAction)
@@ -60,9 +90,8 @@ public class NormalAttackScriptable : ActionScriptableObject
         MarkStarted(character);
         isActivating = true;
         c = null;
-        Coroutine started = character.StartCoroutine(DoAttack(character));
         // A sequence that ended within its first step has already forgotten its handle.
-        if (!started.isDone) c = started;
+        if (RunSequence(character, DoAttack(character)) is { } started) c = started;
     }
 
     public virtual void EndAttack(Character character)
@@ -78,7 +107,7 @@ public class NormalAttackScriptable : ActionScriptableObject
     {
         if (c is not null)
         {
-            character.StopCoroutine(c);
+            character.StopSequence(c);
             c = null;
         }
         ClearStarted();

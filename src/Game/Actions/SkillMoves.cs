@@ -21,14 +21,8 @@ internal static class SkillMoves
     {
         TrackEntry? entry = character.animControl?.SetAnim(skill.animName, false, 0);
         if (entry is null) return 0f;
-        entry.Event += skill.AnimationState_AttackEvent;
-        TrackEntryDelegate? detach = null;
-        detach = e =>
-        {
-            e.Event -= skill.AnimationState_AttackEvent;
-            e.Complete -= detach;
-        };
-        entry.Complete += detach;
+        entry.Event += skill.AttackEventHandler;
+        entry.Complete += skill.DetachAttackEvent;
         return SpedUp(entry, skill.atkSpeed);
     }
 

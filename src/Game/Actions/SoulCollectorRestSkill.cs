@@ -17,18 +17,44 @@ public abstract class SoulCollectorRestSkill : AttackSkillScriptable
         timeRest = ((SoulCollectorRestSkill)n).timeRest;
     }
 
-    public override IEnumerator DoAttack(Character character)
+    ActionSequences<PlayAndRest>? runs;
+
+    public override IEnumerator DoAttack(Character character) => (runs ??= new()).Take().For(this, character);
+
+    sealed class PlayAndRest : ActionSequence
     {
-        sc = SkillMoves.As<SoulCollector>(this, character);
-        if (sc is null)
+        SoulCollectorRestSkill? skill;
+        Character? character;
+        WaitForSeconds? play, rest;
+
+        public PlayAndRest For(SoulCollectorRestSkill s, Character c)
         {
-            EndAttack(character);
-            yield break;
+            skill = s;
+            character = c;
+            return this;
         }
-        float wait = SkillMoves.PlayAttack(this, character);
-        yield return new WaitForSeconds(wait);
-        character.animControl?.Rest("", 0);
-        yield return new WaitForSeconds(timeRest);
-        EndAttack(character);
+
+        protected override bool Advance()
+        {
+            SoulCollectorRestSkill s = skill!;
+            Character fighter = character!;
+            switch (Step)
+            {
+                case 0:
+                    s.sc = SkillMoves.As<SoulCollector>(s, fighter);
+                    if (s.sc is null)
+                    {
+                        s.EndAttack(fighter);
+                        return Finish();
+                    }
+                    return Yield(Seconds(ref play, SkillMoves.PlayAttack(s, fighter)), 1);
+                case 1:
+                    fighter.animControl?.Rest("", 0);
+                    return Yield(Seconds(ref rest, s.timeRest), 2);
+                default:
+                    s.EndAttack(fighter);
+                    return Finish();
+            }
+        }
     }
 }

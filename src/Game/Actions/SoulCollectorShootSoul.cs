@@ -114,38 +114,86 @@ public class SoulCollectorShootSoul : AttackSkillScriptable
         timingRate = template.timingRate;
     }
 
-    public override IEnumerator DoAttack(Character character)
-    {
-        count = hit;
-        loops = 0;
-        loopLeft = false;
-        sc = SkillMoves.As<SoulCollector>(this, character);
-        if (sc is null)
-        {
-            EndAttack(character);
-            yield break;
-        }
-        AnimControl? anim = character.animControl;
-        anim?.SetAnim(SkillMoves.Part(animName, 1), false, 0);
-        TrackEntry? shooting = anim?.AddAnim(SkillMoves.Part(animName, 2), true, 0, 0f);
-        if (shooting is null) loopLeft = true;
-        else AttachShooting(shooting);
-        yield return new WaitUntil(() => count <= 0 || loops > hit || loopLeft);
+    ActionSequences<Volley>? volleys;
+    WaitUntil? shotsOut;
+    TrackEntryDelegate? show, completed, detach;
+    TrackEntryEventDelegate? strike;
+    string? partsOf;
+    readonly string[] parts = new string[3];
 
-        TrackEntry? closing = anim?.SetAnim(SkillMoves.Part(animName, 3), true, 0);
-        yield return new WaitForSeconds(closing is null ? 0f : SkillMoves.SpedUp(closing, atkSpeed));
-        anim?.Rest("", 0);
-        yield return new WaitForSeconds(timeRest);
-        EndAttack(character);
+    public override IEnumerator DoAttack(Character character) => (volleys ??= new()).Take().For(this, character);
+
+    /// <summary>The shots are out, the loops are up or the middle part left its track.</summary>
+    WaitUntil ShotsOut => shotsOut ??= new WaitUntil(() => count <= 0 || loops > hit || loopLeft);
+
+    /// <summary>The name of animation part 1, 2 or 3, made once for the skill's animation name.</summary>
+    string Part(int part)
+    {
+        if (!ReferenceEquals(partsOf, animName))
+        {
+            for (int i = 0; i < parts.Length; i++) parts[i] = SkillMoves.Part(animName, i + 1);
+            partsOf = animName;
+        }
+        return parts[part - 1];
     }
 
+    sealed class Volley : ActionSequence
+    {
+        SoulCollectorShootSoul? skill;
+        Character? character;
+        AnimControl? anim;
+        WaitForSeconds? closingWait, rest;
+
+        public Volley For(SoulCollectorShootSoul s, Character c)
+        {
+            skill = s;
+            character = c;
+            anim = null;
+            return this;
+        }
+
+        protected override bool Advance()
+        {
+            SoulCollectorShootSoul s = skill!;
+            Character fighter = character!;
+            switch (Step)
+            {
+                case 0:
+                    s.count = s.hit;
+                    s.loops = 0;
+                    s.loopLeft = false;
+                    s.sc = SkillMoves.As<SoulCollector>(s, fighter);
+                    if (s.sc is null)
+                    {
+                        s.EndAttack(fighter);
+                        return Finish();
+                    }
+                    anim = fighter.animControl;
+                    anim?.SetAnim(s.Part(1), false, 0);
+                    TrackEntry? shooting = anim?.AddAnim(s.Part(2), true, 0, 0f);
+                    if (shooting is null) s.loopLeft = true;
+                    else s.AttachShooting(shooting);
+                    return Yield(s.ShotsOut, 1);
+                case 1:
+                    TrackEntry? closing = anim?.SetAnim(s.Part(3), true, 0);
+                    return Yield(Seconds(ref closingWait, closing is null ? 0f : SkillMoves.SpedUp(closing, s.atkSpeed)), 2);
+                case 2:
+                    anim?.Rest("", 0);
+                    return Yield(Seconds(ref rest, s.timeRest), 3);
+                default:
+                    s.EndAttack(fighter);
+                    return Finish();
+            }
+        }
+    }
+
+    /// <summary>Hooks the looping middle part's events; its end takes them off again. The handlers are made once per skill.</summary>
     void AttachShooting(TrackEntry shooting)
     {
-        TrackEntryDelegate show = AnimationState_ShowIndicatorEvent;
-        TrackEntryEventDelegate strike = AnimationState_AttackEvent;
-        TrackEntryDelegate completed = _ => loops++;
-        TrackEntryDelegate? detach = null;
-        detach = e =>
+        show ??= AnimationState_ShowIndicatorEvent;
+        strike ??= AnimationState_AttackEvent;
+        completed ??= _ => loops++;
+        detach ??= e =>
         {
             e.Event -= strike;
             e.Start -= show;

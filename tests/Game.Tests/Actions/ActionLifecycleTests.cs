@@ -55,6 +55,67 @@ public class ActionLifecycleTests
         Assert.True(skill.CanUse());
     }
 
+    sealed class TimedStrike : NormalAttackCharged
+    {
+        public readonly List<float> Strikes = new(64);
+        public override void OnAttack(Vector3 dir) => Strikes.Add(Time.time);
+    }
+
+    /// <summary>
+    /// Attacks rerun their sequence objects: a start while the last run still waits must take another
+    /// one and leave that run alone, and a start after a cancel runs from the beginning.
+    /// </summary>
+    [Theory]
+    [InlineData(false, new[] { 0.5f, 0.7f })]
+    [InlineData(true, new[] { 0.7f })]
+    public void EachStartRunsItsOwnSequenceToItsOwnStrike(bool cancelFirst, float[] strikesAt)
+    {
+        using var world = new CombatWorld();
+        Character c = Fighter();
+        world.Step();
+        var attack = new TimedStrike { timePreAttack = 0.5f, timeRest = 0.5f };
+        float start = Time.time;
+
+        attack.Action(c, null);
+        world.RunUntil(() => Time.time >= start + 0.2f);
+        if (cancelFirst) attack.CancelAttack(c);
+        attack.Action(c, null);
+        world.Step(90);
+
+        Assert.Equal(strikesAt, attack.Strikes.Select(t => MathF.Round(t - start, 1)));
+        Assert.False(attack.isActivating);
+    }
+
+    [Fact]
+    public void StartingSkillsAndAttacksOverAndOverAllocatesNothing()
+    {
+        using var world = new CombatWorld();
+        Character c = Fighter();
+        world.Step();
+        var skill = new AttackSkillScriptable().InitNew(c, 0);
+        var strike = new TimedStrike { timePreAttack = 0.05f, timeRest = 0.05f };
+        int skillEnds = 0, strikeEnds = 0;
+        System.Action skillEnded = () => skillEnds++, strikeEnded = () => strikeEnds++;
+        void Round()
+        {
+            skill.Action(c, skillEnded);
+            strike.Action(c, strikeEnded);
+            // A cancel midway frees the strike's sequence for the next round as well as an end does.
+            world.Step(2);
+            strike.CancelAttack(c);
+            strike.Action(c, strikeEnded);
+            world.Step(8);
+        }
+        for (int i = 0; i < 5; i++) Round();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) Round();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal((55, 55, 55), (skillEnds, strikeEnds, strike.Strikes.Count));
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void ANormalAttackEndsOnceThroughItsCallbackAndACancelSkipsIt()
     {

@@ -16,14 +16,14 @@ public class ArenaFrameAllocationTests
     const float ArrowSpeed = 20f;
 
     /// <summary>
-    /// What remains is each started action's own sequence (its handle and its iterator, about 150 B);
-    /// the crowd starts several a frame. The end callbacks and the nested-sequence stacks that used to
-    /// come with every action are gone, which put a frame at about twice this.
+    /// Started actions allocate nothing (their sequences and handles are reused). What remains are the
+    /// animation entries the hero's shots and stance changes make, and the effect pools growing when
+    /// more hits than ever flash at once; a window of this scene measures about 50 B a frame.
     /// </summary>
-    const double MaxBytesPerFrame = 1_600;
+    const double MaxBytesPerFrame = 128;
 
     [Fact]
-    public void ASteadyCrowdedFrameAllocatesOnlyItsActionsSequences()
+    public void ASteadyCrowdedFrameAllocatesOnlyAnimationEntriesAndPoolGrowth()
     {
         Random.InitState(7);
         using var data = new TempDataDir();
