@@ -28,6 +28,9 @@ public abstract class Collider : Component, ITransformObserver
     /// <summary>Counted as a solid without a rigid body at the last sync, so navigation hears when that ends.</summary>
     internal bool countedStatic;
     internal int foundMark;
+    /// <summary>The world's list of colliders bearing this object's tag, and the place in it.</summary>
+    internal List<Collider>? tagList;
+    internal int tagSlot;
     internal WorldShape shape;
     internal Aabb box;
     internal bool moved;

@@ -22,7 +22,10 @@ public sealed class PhysicsWorld : EngineSystem
 
     internal readonly SpatialGrid grid = new(4f);
     readonly List<Collider> colliders = new();
-    readonly List<Rigidbody> bodies = new();
+    // Leaving bodies leave a hole, closed at the next step (or when holes outnumber bodies), so toggling
+    // one costs no search and the others keep their order.
+    readonly List<Rigidbody?> bodies = new();
+    int bodyHoles;
     readonly List<int> freeProxies = new();
     readonly HashSet<long> ignored = new();
     readonly List<Collider> moved = new();
@@ -42,8 +45,6 @@ public sealed class PhysicsWorld : EngineSystem
     int stepIndex;
     int foundMark;
     readonly Dictionary<string, List<Collider>> byTag = new(StringComparer.Ordinal);
-    int membership;
-    int indexedMembership = -1;
     int indexedTags = -1;
 
     internal int bodyVersion;
@@ -103,7 +104,7 @@ public sealed class PhysicsWorld : EngineSystem
         if (c.rank < 0) Rank(c);
         c.index = colliders.Count;
         colliders.Add(c);
-        membership++;
+        if (indexedTags == GameObject.TagVersion) AddTagged(c);
         c.transform.AddObserver(c);
         MarkPending(c);
     }
@@ -120,7 +121,7 @@ public sealed class PhysicsWorld : EngineSystem
         colliders[c.index] = last;
         last.index = c.index;
         colliders.RemoveAt(colliders.Count - 1);
-        membership++;
+        RemoveTagged(c);
         c.index = -1;
         c.transform.RemoveObserver(c);
         StaticChanged(c, false);
@@ -151,7 +152,9 @@ public sealed class PhysicsWorld : EngineSystem
     internal void Register(Rigidbody b)
     {
         if (b.world == this) return;
+        if (bodyHoles > bodies.Count / 2) CompactBodies();
         b.world = this;
+        b.slot = bodies.Count;
         bodies.Add(b);
         bodyVersion++;
     }
@@ -160,8 +163,24 @@ public sealed class PhysicsWorld : EngineSystem
     {
         if (b.world != this) return;
         b.world = null;
-        bodies.Remove(b);
+        bodies[b.slot] = null;
+        b.slot = -1;
+        bodyHoles++;
         bodyVersion++;
+    }
+
+    void CompactBodies()
+    {
+        int w = 0;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b == null) continue;
+            b.slot = w;
+            bodies[w++] = b;
+        }
+        bodies.RemoveRange(w, bodies.Count - w);
+        bodyHoles = 0;
     }
 
     /// <summary>Suppresses (or restores) contacts and trigger enters of the pair; queries still see both.</summary>
@@ -238,9 +257,10 @@ public sealed class PhysicsWorld : EngineSystem
     void Integrate(float dt)
     {
         var g = gravity;
+        if (bodyHoles > 0) CompactBodies();
         for (int i = 0; i < bodies.Count; i++)
         {
-            var b = bodies[i];
+            var b = bodies[i]!;
             if (!b.IsLive) continue;
             var t = b.transform;
             var p = t.position;
@@ -541,20 +561,38 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>Tags borne by at most this many colliders are scanned from the index instead of the grid.</summary>
     const int SmallTagSet = 32;
 
-    /// <summary>The colliders taking part, by their object's tag; rebuilt after a collider joins or leaves or a tag changes.</summary>
+    /// <summary>The colliders taking part, by their object's tag: kept as colliders join and leave, rebuilt after a tag changes.</summary>
     Dictionary<string, List<Collider>> Tagged()
     {
-        if (indexedMembership == membership && indexedTags == GameObject.TagVersion) return byTag;
-        foreach (var list in byTag.Values) list.Clear();
-        foreach (var c in colliders)
+        if (indexedTags == GameObject.TagVersion) return byTag;
+        foreach (var list in byTag.Values)
         {
-            string tag = c.gameObject.tag ?? string.Empty;
-            if (!byTag.TryGetValue(tag, out var list)) byTag[tag] = list = new List<Collider>();
-            list.Add(c);
+            foreach (var c in list) c.tagList = null;
+            list.Clear();
         }
-        indexedMembership = membership;
+        foreach (var c in colliders) AddTagged(c);
         indexedTags = GameObject.TagVersion;
         return byTag;
+    }
+
+    void AddTagged(Collider c)
+    {
+        string tag = c.gameObject.tag ?? string.Empty;
+        if (!byTag.TryGetValue(tag, out var list)) byTag[tag] = list = new List<Collider>();
+        c.tagList = list;
+        c.tagSlot = list.Count;
+        list.Add(c);
+    }
+
+    // Bearer lists are read in rank order or only counted, so leaving swaps the last bearer in.
+    static void RemoveTagged(Collider c)
+    {
+        if (c.tagList is not { } list) return;
+        var last = list[^1];
+        list[c.tagSlot] = last;
+        last.tagSlot = c.tagSlot;
+        list.RemoveAt(list.Count - 1);
+        c.tagList = null;
     }
 
     void MarkRank(Collider c, ref int lo, ref int hi)

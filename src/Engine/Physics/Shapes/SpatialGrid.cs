@@ -20,13 +20,17 @@ internal sealed class SpatialGrid
     readonly float invCell;
     readonly Entry[]?[] buckets = new Entry[]?[BucketCount];
     readonly int[] bucketCounts = new int[BucketCount];
+    // Ids of entries spanning many cells; a leaving one leaves -1, closed before the next scan, so
+    // removal costs no search and the rest keep their order.
     readonly List<int> large = [];
+    int largeHoles;
     // pools[k] holds free arrays of MinBucketSize << k entries.
     readonly List<Entry[]>[] pools = new List<Entry[]>[27];
 
     Aabb[] boxes = new Aabb[64];
     CellRange[] ranges = new CellRange[64];
     byte[] state = new byte[64];
+    int[] largeSlots = new int[64];
     int[] visited = new int[64];
     int queryStamp;
 
@@ -73,6 +77,8 @@ internal sealed class SpatialGrid
         boxes[id] = box;
         if (isLarge)
         {
+            if (largeHoles > large.Count / 2) CompactLarge();
+            largeSlots[id] = large.Count;
             large.Add(id);
             state[id] = InLarge;
             return;
@@ -87,7 +93,11 @@ internal sealed class SpatialGrid
     public void Remove(int id)
     {
         if (id >= state.Length) return;
-        if (state[id] == InLarge) large.Remove(id);
+        if (state[id] == InLarge)
+        {
+            large[largeSlots[id]] = -1;
+            largeHoles++;
+        }
         else if (state[id] == InCells)
         {
             var r = ranges[id];
@@ -121,6 +131,7 @@ internal sealed class SpatialGrid
             queryStamp = stamp = 1;
         }
         int count = 0;
+        if (largeHoles > 0) CompactLarge();
         var r = RangeOf(in box);
         if (r.Count > BucketCount)
         {
@@ -145,6 +156,20 @@ internal sealed class SpatialGrid
         foreach (int id in large)
             if (Accepts(in boxes[id], in box, center, r2)) Append(ref results, ref count, id);
         return count;
+    }
+
+    void CompactLarge()
+    {
+        int w = 0;
+        for (int i = 0; i < large.Count; i++)
+        {
+            int id = large[i];
+            if (id < 0) continue;
+            largeSlots[id] = w;
+            large[w++] = id;
+        }
+        large.RemoveRange(w, large.Count - w);
+        largeHoles = 0;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -248,6 +273,7 @@ internal sealed class SpatialGrid
         Array.Resize(ref boxes, size);
         Array.Resize(ref ranges, size);
         Array.Resize(ref state, size);
+        Array.Resize(ref largeSlots, size);
         Array.Resize(ref visited, size);
     }
 }
