@@ -21,6 +21,8 @@ public sealed class PhysicsWorld : EngineSystem
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
     internal readonly SpatialGrid grid = new(4f);
+    // Grid kinds: push-out asks only for solids, and a solid's contacts only for triggers.
+    const int SolidKind = 1, TriggerKind = 2;
     readonly List<Collider> colliders = new();
     // Leaving bodies leave a hole, closed at the next step (or when holes outnumber bodies), so toggling
     // one costs no search and the others keep their order.
@@ -234,7 +236,7 @@ public sealed class PhysicsWorld : EngineSystem
             if (c.proxy < 0) continue;
             c.shape = c.ComputeShape();
             c.box = c.shape.Bounds;
-            grid.Set(c.proxy, in c.box);
+            grid.Set(c.proxy, in c.box, c.isTrigger ? TriggerKind : SolidKind);
             StaticChanged(c, true);
             if (withSweep && c.attachedRigidbody is { } body && body.stepIndex == stepIndex) c.sweep = -body.stepDelta;
             MarkMoved(c);
@@ -306,7 +308,7 @@ public sealed class PhysicsWorld : EngineSystem
         foreach (var c in dynamicSolids)
         {
             var b = c.attachedRigidbody!;
-            int n = grid.Query(in c.box, ref candidates);
+            int n = grid.Query(in c.box, ref candidates, SolidKind);
             var push = Vector3.Zero;
             var shape = c.shape;
             var v = b.velocityRaw;
@@ -341,7 +343,7 @@ public sealed class PhysicsWorld : EngineSystem
             int mark = ++foundMark;
             var box = c.box;
             if (c.sweep != Vector3.Zero) box = box.Union(new Aabb(box.Min + c.sweep, box.Max + c.sweep));
-            int n = grid.Query(in box, ref candidates);
+            int n = grid.Query(in box, ref candidates, c.isTrigger ? SpatialGrid.AllKinds : TriggerKind);
             var body = c.attachedRigidbody;
             for (int k = 0; k < n; k++)
             {

@@ -30,6 +30,9 @@ internal sealed class SpatialGrid
     Aabb[] boxes = new Aabb[64];
     CellRange[] ranges = new CellRange[64];
     byte[] state = new byte[64];
+    // A few caller-defined bits an entry bears (the world's: solid or trigger), so a query for one
+    // kind skips the others before touching their boxes or their owners.
+    byte[] kinds = new byte[64];
     int[] largeSlots = new int[64];
     int[] visited = new int[64];
     int queryStamp;
@@ -58,12 +61,15 @@ internal sealed class SpatialGrid
 
     public bool Contains(int id) => id < state.Length && state[id] != Absent;
 
-    /// <summary>Inserts or moves entry <paramref name="id"/>; only touches buckets when its cells change.</summary>
-    public void Set(int id, in Aabb box)
+    public const int AllKinds = 0xFF;
+
+    /// <summary>Inserts or moves entry <paramref name="id"/> bearing the <paramref name="kind"/> bits; only touches buckets when its cells change.</summary>
+    public void Set(int id, in Aabb box, int kind = 1)
     {
         EnsureCapacity(id + 1);
         var range = RangeOf(in box);
         boxes[id] = box;
+        kinds[id] = (byte)kind;
         bool isLarge = range.Count > MaxCellsPerEntry;
         if (state[id] == InCells && !isLarge && range == ranges[id])
         {
@@ -113,17 +119,21 @@ internal sealed class SpatialGrid
     /// (grown when full). Returns the count. The order depends only on the history of updates, so
     /// it is repeatable; callers that promise an order sort what survives their own tests.
     /// </summary>
-    public int Query(in Aabb box, ref int[] results) => Query(in box, ref results, default, -1f);
+    public int Query(in Aabb box, ref int[] results) => Query(in box, ref results, default, -1f, AllKinds);
+
+    /// <summary>As <see cref="Query(in Aabb, ref int[])"/>, keeping only entries bearing one of the <paramref name="kind"/> bits, in the same order.</summary>
+    public int Query(in Aabb box, ref int[] results, int kind) => Query(in box, ref results, default, -1f, kind);
 
     /// <summary>As <see cref="Query(in Aabb, ref int[])"/>, keeping only boxes within <paramref name="radius"/> of <paramref name="center"/>.</summary>
     public int QuerySphere(Vector3 center, float radius, ref int[] results)
     {
         var r = new Vector3(radius);
-        return Query(new Aabb(center - r, center + r), ref results, center, radius * radius);
+        return Query(new Aabb(center - r, center + r), ref results, center, radius * radius, AllKinds);
     }
 
-    int Query(in Aabb box, ref int[] results, Vector3 center, float r2)
+    int Query(in Aabb box, ref int[] results, Vector3 center, float r2, int kind)
     {
+        var kindOf = kinds;
         int stamp = ++queryStamp;
         if (stamp == int.MaxValue)
         {
@@ -137,7 +147,7 @@ internal sealed class SpatialGrid
         {
             // A query wider than the table would visit every bucket many times: scan the entries instead.
             for (int id = 0; id < state.Length; id++)
-                if (state[id] != Absent && Accepts(in boxes[id], in box, center, r2)) Append(ref results, ref count, id);
+                if (state[id] != Absent && (kindOf[id] & kind) != 0 && Accepts(in boxes[id], in box, center, r2)) Append(ref results, ref count, id);
             return count;
         }
         for (int x = r.X0; x <= r.X1; x++)
@@ -148,13 +158,13 @@ internal sealed class SpatialGrid
             for (int i = 0, n = bucketCounts[b]; i < n; i++)
             {
                 ref readonly var e = ref items[i];
-                if (!Accepts(in e.Box, in box, center, r2) || visited[e.Id] == stamp) continue;
+                if ((kindOf[e.Id] & kind) == 0 || !Accepts(in e.Box, in box, center, r2) || visited[e.Id] == stamp) continue;
                 visited[e.Id] = stamp;
                 Append(ref results, ref count, e.Id);
             }
         }
         foreach (int id in large)
-            if (Accepts(in boxes[id], in box, center, r2)) Append(ref results, ref count, id);
+            if ((kindOf[id] & kind) != 0 && Accepts(in boxes[id], in box, center, r2)) Append(ref results, ref count, id);
         return count;
     }
 
@@ -274,6 +284,7 @@ internal sealed class SpatialGrid
         Array.Resize(ref ranges, size);
         Array.Resize(ref state, size);
         Array.Resize(ref largeSlots, size);
+        Array.Resize(ref kinds, size);
         Array.Resize(ref visited, size);
     }
 }
