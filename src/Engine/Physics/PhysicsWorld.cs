@@ -475,7 +475,7 @@ public sealed class PhysicsWorld : EngineSystem
             set = pool[^1];
             pool.RemoveAt(pool.Count - 1);
         }
-        else set = new HashSet<Collider>(7 << k);
+        else set = new HashSet<Collider>(7 << k, Collider.ByIdentity.Instance);
         foreach (var o in old) set.Add(o);
         old.Clear();
         (contactPools[SetClass(old)] ??= new List<HashSet<Collider>>()).Add(old);
