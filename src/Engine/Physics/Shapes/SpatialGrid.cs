@@ -47,11 +47,15 @@ internal sealed class SpatialGrid
 
     public float CellSize => cellSize;
 
-    /// <summary>A bucket keeps each entry's box beside its id so most rejections read one array.</summary>
+    /// <summary>A bucket keeps each entry's box beside its id and kind bits so most rejections read one array.</summary>
     struct Entry
     {
         public Aabb Box;
-        public int Id;
+        public int Key;
+
+        public readonly int Id => Key >> 8;
+
+        public static int KeyOf(int id, int kind) => (id << 8) | (kind & AllKinds);
     }
 
     readonly record struct CellRange(int X0, int Z0, int X1, int Z1)
@@ -158,9 +162,11 @@ internal sealed class SpatialGrid
             for (int i = 0, n = bucketCounts[b]; i < n; i++)
             {
                 ref readonly var e = ref items[i];
-                if ((kindOf[e.Id] & kind) == 0 || !Accepts(in e.Box, in box, center, r2) || visited[e.Id] == stamp) continue;
-                visited[e.Id] = stamp;
-                Append(ref results, ref count, e.Id);
+                if ((e.Key & kind) == 0 || !Accepts(in e.Box, in box, center, r2)) continue;
+                int id = e.Id;
+                if (visited[id] == stamp) continue;
+                visited[id] = stamp;
+                Append(ref results, ref count, id);
             }
         }
         foreach (int id in large)
@@ -208,7 +214,7 @@ internal sealed class SpatialGrid
         var items = buckets[b] ??= Rent(MinBucketSize);
         int n = bucketCounts[b];
         if (n == items.Length) items = Resize(b, items.Length * 2);
-        items[n] = new Entry { Box = box, Id = id };
+        items[n] = new Entry { Box = box, Key = Entry.KeyOf(id, kinds[id]) };
         bucketCounts[b] = n + 1;
     }
 
@@ -253,6 +259,7 @@ internal sealed class SpatialGrid
         {
             if (items[i].Id != id) continue;
             items[i].Box = box;
+            items[i].Key = Entry.KeyOf(id, kinds[id]);
             return;
         }
     }
