@@ -189,8 +189,10 @@ internal sealed class SpatialGrid
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    // Heights rarely reject in a flat arena, so the ground-plane axes are compared first.
     static bool Accepts(in Aabb entry, in Aabb box, Vector3 center, float r2) =>
-        entry.Overlaps(in box) && (r2 < 0f || Vector3.DistanceSquared(center, Vector3.Clamp(center, entry.Min, entry.Max)) <= r2);
+        entry.Min.X <= box.Max.X && entry.Max.X >= box.Min.X && entry.Min.Z <= box.Max.Z && entry.Max.Z >= box.Min.Z &&
+        entry.Min.Y <= box.Max.Y && entry.Max.Y >= box.Min.Y && (r2 < 0f || Vector3.DistanceSquared(center, Vector3.Clamp(center, entry.Min, entry.Max)) <= r2);
 
     static void Append(ref int[] results, ref int count, int id)
     {
