@@ -262,8 +262,8 @@ public sealed class PhysicsWorld : EngineSystem
         if (bodyHoles > 0) CompactBodies();
         for (int i = 0; i < bodies.Count; i++)
         {
-            var b = bodies[i]!;
-            if (!b.IsLive) continue;
+            var b = bodies[i];
+            if (b == null || !b.IsLive) continue;
             var t = b.transform;
             var p = t.position;
             Vector3 delta = Vector3.Zero;
@@ -690,8 +690,9 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>Whether a probe touches a solid collider that has no rigid body and is not on the ground layer.</summary>
     internal bool TouchesStaticObstacle(in WorldShape probe, int groundLayer)
     {
+        EnsureSynced();
         var box = probe.Bounds;
-        int n = grid.Query(in box, ref candidates);
+        int n = grid.Query(in box, ref candidates, SolidKind);
         for (int k = 0; k < n; k++)
         {
             var c = byProxy[candidates[k]];
