@@ -356,15 +356,17 @@ public class PhysicsWorldTests
     }
 
     [Theory]
-    [InlineData(20f)]
-    [InlineData(60f)]
-    public void Fast_small_trigger_does_not_tunnel_through_a_thin_wall(float speed)
+    [InlineData(20f, true)]
+    [InlineData(60f, true)]
+    [InlineData(60f, false)]
+    public void Fast_small_shot_does_not_tunnel_through_a_thin_wall(float speed, bool shotIsTrigger)
     {
         using var host = Host();
-        var wall = Make<BoxCollider>("wall", new Vector3(0, 0, 5));
+        // A solid shot meets a trigger wall: its swept contact query asks the grid for triggers only.
+        var wall = Make<BoxCollider>("wall", new Vector3(0, 0, 5), trigger: !shotIsTrigger);
         wall.size = new Vector3(4, 4, 0.05f);
         wall.tag = "Wall";
-        var shot = Make<SphereCollider>("shot", new Vector3(0, 0, -2), trigger: true);
+        var shot = Make<SphereCollider>("shot", new Vector3(0, 0, -2), trigger: shotIsTrigger);
         shot.radius = 0.05f;
         var rb = shot.gameObject.AddComponent<Rigidbody>();
         rb.useGravity = false;
