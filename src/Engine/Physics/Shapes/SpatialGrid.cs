@@ -162,7 +162,7 @@ internal sealed class SpatialGrid
             for (int i = 0, n = bucketCounts[b]; i < n; i++)
             {
                 ref readonly var e = ref items[i];
-                if ((e.Key & kind) == 0 || !Accepts(in e.Box, in box, center, r2)) continue;
+                if ((e.Key & kind) == 0 || !Overlaps(in e.Box, in box) || (r2 >= 0f && !WithinSphere(in e.Box, center, r2))) continue;
                 int id = e.Id;
                 if (visited[id] == stamp) continue;
                 visited[id] = stamp;
@@ -188,11 +188,17 @@ internal sealed class SpatialGrid
         largeHoles = 0;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    // Heights rarely reject in a flat arena, so the ground-plane axes are compared first.
     static bool Accepts(in Aabb entry, in Aabb box, Vector3 center, float r2) =>
+        Overlaps(in entry, in box) && (r2 < 0f || WithinSphere(in entry, center, r2));
+
+    // Heights rarely reject in a flat arena, so the ground-plane axes are compared first.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool Overlaps(in Aabb entry, in Aabb box) =>
         entry.Min.X <= box.Max.X && entry.Max.X >= box.Min.X && entry.Min.Z <= box.Max.Z && entry.Max.Z >= box.Min.Z &&
-        entry.Min.Y <= box.Max.Y && entry.Max.Y >= box.Min.Y && (r2 < 0f || Vector3.DistanceSquared(center, Vector3.Clamp(center, entry.Min, entry.Max)) <= r2);
+        entry.Min.Y <= box.Max.Y && entry.Max.Y >= box.Min.Y;
+
+    static bool WithinSphere(in Aabb entry, Vector3 center, float r2) =>
+        Vector3.DistanceSquared(center, Vector3.Clamp(center, entry.Min, entry.Max)) <= r2;
 
     static void Append(ref int[] results, ref int count, int id)
     {
