@@ -28,11 +28,14 @@ public abstract class Collider : Component, ITransformObserver
     /// <summary>Counted as a solid without a rigid body at the last sync, so navigation hears when that ends.</summary>
     internal bool countedStatic;
     internal int foundMark;
+    /// <summary>The world's list of colliders bearing this object's tag, and the place in it.</summary>
+    internal List<Collider>? tagList;
+    internal int tagSlot;
     internal WorldShape shape;
     internal Aabb box;
     internal bool moved;
     internal Vector3 sweep;
-    internal HashSet<Collider> touching = new(4);
+    internal HashSet<Collider> touching = new(4, ByIdentity.Instance);
     Rigidbody? body;
     int bodyVersion = -1;
 
@@ -143,4 +146,14 @@ public abstract class Collider : Component, ITransformObserver
     protected void ShapeChanged() => world?.MarkPending(this);
 
     static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
+
+    /// <summary>Contact sets compare colliders by identity and hash their creation number: no virtual calls, no object header.</summary>
+    internal sealed class ByIdentity : IEqualityComparer<Collider>
+    {
+        public static readonly ByIdentity Instance = new();
+
+        public bool Equals(Collider? a, Collider? b) => ReferenceEquals(a, b);
+
+        public int GetHashCode(Collider c) => c.uid;
+    }
 }

@@ -21,8 +21,13 @@ public sealed class PhysicsWorld : EngineSystem
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
     internal readonly SpatialGrid grid = new(4f);
+    // Grid kinds: push-out asks only for solids, and a solid's contacts only for triggers.
+    const int SolidKind = 1, TriggerKind = 2;
     readonly List<Collider> colliders = new();
-    readonly List<Rigidbody> bodies = new();
+    // Leaving bodies leave a hole, closed at the next step (or when holes outnumber bodies), so toggling
+    // one costs no search and the others keep their order.
+    readonly List<Rigidbody?> bodies = new();
+    int bodyHoles;
     readonly List<int> freeProxies = new();
     readonly HashSet<long> ignored = new();
     readonly List<Collider> moved = new();
@@ -42,8 +47,6 @@ public sealed class PhysicsWorld : EngineSystem
     int stepIndex;
     int foundMark;
     readonly Dictionary<string, List<Collider>> byTag = new(StringComparer.Ordinal);
-    int membership;
-    int indexedMembership = -1;
     int indexedTags = -1;
 
     internal int bodyVersion;
@@ -103,7 +106,7 @@ public sealed class PhysicsWorld : EngineSystem
         if (c.rank < 0) Rank(c);
         c.index = colliders.Count;
         colliders.Add(c);
-        membership++;
+        if (indexedTags == GameObject.TagVersion) AddTagged(c);
         c.transform.AddObserver(c);
         MarkPending(c);
     }
@@ -120,7 +123,7 @@ public sealed class PhysicsWorld : EngineSystem
         colliders[c.index] = last;
         last.index = c.index;
         colliders.RemoveAt(colliders.Count - 1);
-        membership++;
+        RemoveTagged(c);
         c.index = -1;
         c.transform.RemoveObserver(c);
         StaticChanged(c, false);
@@ -151,7 +154,9 @@ public sealed class PhysicsWorld : EngineSystem
     internal void Register(Rigidbody b)
     {
         if (b.world == this) return;
+        if (bodyHoles > bodies.Count / 2) CompactBodies();
         b.world = this;
+        b.slot = bodies.Count;
         bodies.Add(b);
         bodyVersion++;
     }
@@ -160,8 +165,24 @@ public sealed class PhysicsWorld : EngineSystem
     {
         if (b.world != this) return;
         b.world = null;
-        bodies.Remove(b);
+        bodies[b.slot] = null;
+        b.slot = -1;
+        bodyHoles++;
         bodyVersion++;
+    }
+
+    void CompactBodies()
+    {
+        int w = 0;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b == null) continue;
+            b.slot = w;
+            bodies[w++] = b;
+        }
+        bodies.RemoveRange(w, bodies.Count - w);
+        bodyHoles = 0;
     }
 
     /// <summary>Suppresses (or restores) contacts and trigger enters of the pair; queries still see both.</summary>
@@ -215,7 +236,7 @@ public sealed class PhysicsWorld : EngineSystem
             if (c.proxy < 0) continue;
             c.shape = c.ComputeShape();
             c.box = c.shape.Bounds;
-            grid.Set(c.proxy, in c.box);
+            grid.Set(c.proxy, in c.box, c.isTrigger ? TriggerKind : SolidKind);
             StaticChanged(c, true);
             if (withSweep && c.attachedRigidbody is { } body && body.stepIndex == stepIndex) c.sweep = -body.stepDelta;
             MarkMoved(c);
@@ -238,10 +259,11 @@ public sealed class PhysicsWorld : EngineSystem
     void Integrate(float dt)
     {
         var g = gravity;
+        if (bodyHoles > 0) CompactBodies();
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
-            if (!b.IsLive) continue;
+            if (b == null || !b.IsLive) continue;
             var t = b.transform;
             var p = t.position;
             Vector3 delta = Vector3.Zero;
@@ -286,7 +308,7 @@ public sealed class PhysicsWorld : EngineSystem
         foreach (var c in dynamicSolids)
         {
             var b = c.attachedRigidbody!;
-            int n = grid.Query(in c.box, ref candidates);
+            int n = grid.Query(in c.box, ref candidates, SolidKind);
             var push = Vector3.Zero;
             var shape = c.shape;
             var v = b.velocityRaw;
@@ -321,7 +343,7 @@ public sealed class PhysicsWorld : EngineSystem
             int mark = ++foundMark;
             var box = c.box;
             if (c.sweep != Vector3.Zero) box = box.Union(new Aabb(box.Min + c.sweep, box.Max + c.sweep));
-            int n = grid.Query(in box, ref candidates);
+            int n = grid.Query(in box, ref candidates, c.isTrigger ? SpatialGrid.AllKinds : TriggerKind);
             var body = c.attachedRigidbody;
             for (int k = 0; k < n; k++)
             {
@@ -453,7 +475,7 @@ public sealed class PhysicsWorld : EngineSystem
             set = pool[^1];
             pool.RemoveAt(pool.Count - 1);
         }
-        else set = new HashSet<Collider>(7 << k);
+        else set = new HashSet<Collider>(7 << k, Collider.ByIdentity.Instance);
         foreach (var o in old) set.Add(o);
         old.Clear();
         (contactPools[SetClass(old)] ??= new List<HashSet<Collider>>()).Add(old);
@@ -541,20 +563,38 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>Tags borne by at most this many colliders are scanned from the index instead of the grid.</summary>
     const int SmallTagSet = 32;
 
-    /// <summary>The colliders taking part, by their object's tag; rebuilt after a collider joins or leaves or a tag changes.</summary>
+    /// <summary>The colliders taking part, by their object's tag: kept as colliders join and leave, rebuilt after a tag changes.</summary>
     Dictionary<string, List<Collider>> Tagged()
     {
-        if (indexedMembership == membership && indexedTags == GameObject.TagVersion) return byTag;
-        foreach (var list in byTag.Values) list.Clear();
-        foreach (var c in colliders)
+        if (indexedTags == GameObject.TagVersion) return byTag;
+        foreach (var list in byTag.Values)
         {
-            string tag = c.gameObject.tag ?? string.Empty;
-            if (!byTag.TryGetValue(tag, out var list)) byTag[tag] = list = new List<Collider>();
-            list.Add(c);
+            foreach (var c in list) c.tagList = null;
+            list.Clear();
         }
-        indexedMembership = membership;
+        foreach (var c in colliders) AddTagged(c);
         indexedTags = GameObject.TagVersion;
         return byTag;
+    }
+
+    void AddTagged(Collider c)
+    {
+        string tag = c.gameObject.tag ?? string.Empty;
+        if (!byTag.TryGetValue(tag, out var list)) byTag[tag] = list = new List<Collider>();
+        c.tagList = list;
+        c.tagSlot = list.Count;
+        list.Add(c);
+    }
+
+    // Bearer lists are read in rank order or only counted, so leaving swaps the last bearer in.
+    static void RemoveTagged(Collider c)
+    {
+        if (c.tagList is not { } list) return;
+        var last = list[^1];
+        list[c.tagSlot] = last;
+        last.tagSlot = c.tagSlot;
+        list.RemoveAt(list.Count - 1);
+        c.tagList = null;
     }
 
     void MarkRank(Collider c, ref int lo, ref int hi)
@@ -650,8 +690,9 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>Whether a probe touches a solid collider that has no rigid body and is not on the ground layer.</summary>
     internal bool TouchesStaticObstacle(in WorldShape probe, int groundLayer)
     {
+        EnsureSynced();
         var box = probe.Bounds;
-        int n = grid.Query(in box, ref candidates);
+        int n = grid.Query(in box, ref candidates, SolidKind);
         for (int k = 0; k < n; k++)
         {
             var c = byProxy[candidates[k]];

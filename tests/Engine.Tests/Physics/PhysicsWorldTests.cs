@@ -283,6 +283,61 @@ public class PhysicsWorldTests
     }
 
     [Fact]
+    public void Switching_a_resting_pair_between_solid_and_trigger_begins_and_ends_its_contact()
+    {
+        using var host = Host();
+        var a = Make<SphereCollider>("a", Vector3.Zero);
+        var b = Make<SphereCollider>("b", new Vector3(0.5f, 0, 0));
+        host.Step(2);
+        Assert.Empty(Hits(a));
+
+        a.isTrigger = true;
+        host.Step(2);
+        Assert.Equal(["b"], Hits(a));
+        Assert.Equal(["a"], Hits(b));
+
+        // Solid again, the pair ends; a trigger once more, it begins anew.
+        a.isTrigger = false;
+        host.Step();
+        b.isTrigger = true;
+        host.Step();
+        Assert.Equal(["b", "b"], Hits(a));
+        Assert.Equal(["a", "a"], Hits(b));
+    }
+
+    [Fact]
+    public void Bodies_toggled_between_steps_move_once_each_and_hidden_ones_stay()
+    {
+        using var host = Host();
+        var bodies = Enumerable.Range(0, 6).Select(i =>
+        {
+            var go = new GameObject($"body{i}");
+            go.transform.position = new Vector3(i * 10, 0, 0);
+            var rb = go.AddComponent<Rigidbody>();
+            rb.useGravity = false;
+            rb.velocity = new Vector3(0, 0, 1);
+            return rb;
+        }).ToArray();
+        // Pools hide and show the same bodies several times a frame, in any order.
+        for (int round = 0; round < 3; round++)
+        {
+            bodies[1].enabled = false;
+            bodies[4].gameObject.SetActive(false);
+            bodies[1].enabled = true;
+            bodies[0].enabled = false;
+            bodies[4].gameObject.SetActive(true);
+            bodies[0].enabled = true;
+            bodies[5].enabled = false;
+            bodies[2].enabled = false;
+            host.Step();
+            bodies[2].enabled = true;
+        }
+        float[] expected = [3, 3, 0, 3, 3, 0];
+        for (int i = 0; i < bodies.Length; i++)
+            Assert.Equal(expected[i] * 0.02f, bodies[i].transform.position.Z, 5);
+    }
+
+    [Fact]
     public void Gravity_arc_matches_the_closed_form()
     {
         using var host = Host();
@@ -301,15 +356,17 @@ public class PhysicsWorldTests
     }
 
     [Theory]
-    [InlineData(20f)]
-    [InlineData(60f)]
-    public void Fast_small_trigger_does_not_tunnel_through_a_thin_wall(float speed)
+    [InlineData(20f, true)]
+    [InlineData(60f, true)]
+    [InlineData(60f, false)]
+    public void Fast_small_shot_does_not_tunnel_through_a_thin_wall(float speed, bool shotIsTrigger)
     {
         using var host = Host();
-        var wall = Make<BoxCollider>("wall", new Vector3(0, 0, 5));
+        // A solid shot meets a trigger wall: its swept contact query asks the grid for triggers only.
+        var wall = Make<BoxCollider>("wall", new Vector3(0, 0, 5), trigger: !shotIsTrigger);
         wall.size = new Vector3(4, 4, 0.05f);
         wall.tag = "Wall";
-        var shot = Make<SphereCollider>("shot", new Vector3(0, 0, -2), trigger: true);
+        var shot = Make<SphereCollider>("shot", new Vector3(0, 0, -2), trigger: shotIsTrigger);
         shot.radius = 0.05f;
         var rb = shot.gameObject.AddComponent<Rigidbody>();
         rb.useGravity = false;

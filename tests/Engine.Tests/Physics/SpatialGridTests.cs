@@ -11,8 +11,10 @@ public class SpatialGridTests
         Random.InitState(7);
         var grid = new SpatialGrid(4f);
         var boxes = new Aabb?[300];
+        var kinds = new int[boxes.Length];
         for (int i = 0; i < boxes.Length; i++) Place(i);
         var results = new int[4];
+        var all = new int[4];
         for (int round = 0; round < 200; round++)
         {
             int id = Random.Range(0, boxes.Length);
@@ -26,6 +28,12 @@ public class SpatialGridTests
             int count = grid.Query(in q, ref results);
             var expected = Enumerable.Range(0, boxes.Length).Where(i => boxes[i] is { } b && b.Overlaps(in q)).ToArray();
             Assert.Equal(expected, results.Take(count).Order().ToArray());
+
+            // A query for one kind keeps exactly the matching entries, in the order of the query for all.
+            int kind = 1 + round % 2;
+            var everyKind = results.Take(count).ToArray();
+            int kept = grid.Query(in q, ref all, kind);
+            Assert.Equal(everyKind.Where(i => (kinds[i] & kind) != 0).ToArray(), all.Take(kept).ToArray());
         }
 
         void Place(int i)
@@ -33,7 +41,9 @@ public class SpatialGridTests
             // A few floors spanning the whole arena take the large-entry path.
             var b = i % 50 == 0 ? new Aabb(new Vector3(-60, -1, -60), new Vector3(60, 0, 60)) : RandomBox(Random.Range(0.2f, 6f));
             boxes[i] = b;
-            grid.Set(i, in b);
+            // Kinds change as entries move: 1, 2 or both bits.
+            kinds[i] = Random.Range(1, 4);
+            grid.Set(i, in b, kinds[i]);
         }
     }
 

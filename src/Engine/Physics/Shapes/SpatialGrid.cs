@@ -20,13 +20,20 @@ internal sealed class SpatialGrid
     readonly float invCell;
     readonly Entry[]?[] buckets = new Entry[]?[BucketCount];
     readonly int[] bucketCounts = new int[BucketCount];
+    // Ids of entries spanning many cells; a leaving one leaves -1, closed before the next scan, so
+    // removal costs no search and the rest keep their order.
     readonly List<int> large = [];
+    int largeHoles;
     // pools[k] holds free arrays of MinBucketSize << k entries.
     readonly List<Entry[]>[] pools = new List<Entry[]>[27];
 
     Aabb[] boxes = new Aabb[64];
     CellRange[] ranges = new CellRange[64];
     byte[] state = new byte[64];
+    // A few caller-defined bits an entry bears (the world's: solid or trigger), so a query for one
+    // kind skips the others before touching their boxes or their owners.
+    byte[] kinds = new byte[64];
+    int[] largeSlots = new int[64];
     int[] visited = new int[64];
     int queryStamp;
 
@@ -40,11 +47,15 @@ internal sealed class SpatialGrid
 
     public float CellSize => cellSize;
 
-    /// <summary>A bucket keeps each entry's box beside its id so most rejections read one array.</summary>
+    /// <summary>A bucket keeps each entry's box beside its id and kind bits so most rejections read one array.</summary>
     struct Entry
     {
         public Aabb Box;
-        public int Id;
+        public int Key;
+
+        public readonly int Id => Key >> 8;
+
+        public static int KeyOf(int id, int kind) => (id << 8) | (kind & AllKinds);
     }
 
     readonly record struct CellRange(int X0, int Z0, int X1, int Z1)
@@ -54,12 +65,15 @@ internal sealed class SpatialGrid
 
     public bool Contains(int id) => id < state.Length && state[id] != Absent;
 
-    /// <summary>Inserts or moves entry <paramref name="id"/>; only touches buckets when its cells change.</summary>
-    public void Set(int id, in Aabb box)
+    public const int AllKinds = 0xFF;
+
+    /// <summary>Inserts or moves entry <paramref name="id"/> bearing the <paramref name="kind"/> bits; only touches buckets when its cells change.</summary>
+    public void Set(int id, in Aabb box, int kind = 1)
     {
         EnsureCapacity(id + 1);
         var range = RangeOf(in box);
         boxes[id] = box;
+        kinds[id] = (byte)kind;
         bool isLarge = range.Count > MaxCellsPerEntry;
         if (state[id] == InCells && !isLarge && range == ranges[id])
         {
@@ -73,6 +87,8 @@ internal sealed class SpatialGrid
         boxes[id] = box;
         if (isLarge)
         {
+            if (largeHoles > large.Count / 2) CompactLarge();
+            largeSlots[id] = large.Count;
             large.Add(id);
             state[id] = InLarge;
             return;
@@ -87,7 +103,11 @@ internal sealed class SpatialGrid
     public void Remove(int id)
     {
         if (id >= state.Length) return;
-        if (state[id] == InLarge) large.Remove(id);
+        if (state[id] == InLarge)
+        {
+            large[largeSlots[id]] = -1;
+            largeHoles++;
+        }
         else if (state[id] == InCells)
         {
             var r = ranges[id];
@@ -103,17 +123,21 @@ internal sealed class SpatialGrid
     /// (grown when full). Returns the count. The order depends only on the history of updates, so
     /// it is repeatable; callers that promise an order sort what survives their own tests.
     /// </summary>
-    public int Query(in Aabb box, ref int[] results) => Query(in box, ref results, default, -1f);
+    public int Query(in Aabb box, ref int[] results) => Query(in box, ref results, default, -1f, AllKinds);
+
+    /// <summary>As <see cref="Query(in Aabb, ref int[])"/>, keeping only entries bearing one of the <paramref name="kind"/> bits, in the same order.</summary>
+    public int Query(in Aabb box, ref int[] results, int kind) => Query(in box, ref results, default, -1f, kind);
 
     /// <summary>As <see cref="Query(in Aabb, ref int[])"/>, keeping only boxes within <paramref name="radius"/> of <paramref name="center"/>.</summary>
     public int QuerySphere(Vector3 center, float radius, ref int[] results)
     {
         var r = new Vector3(radius);
-        return Query(new Aabb(center - r, center + r), ref results, center, radius * radius);
+        return Query(new Aabb(center - r, center + r), ref results, center, radius * radius, AllKinds);
     }
 
-    int Query(in Aabb box, ref int[] results, Vector3 center, float r2)
+    int Query(in Aabb box, ref int[] results, Vector3 center, float r2, int kind)
     {
+        var kindOf = kinds;
         int stamp = ++queryStamp;
         if (stamp == int.MaxValue)
         {
@@ -121,12 +145,13 @@ internal sealed class SpatialGrid
             queryStamp = stamp = 1;
         }
         int count = 0;
+        if (largeHoles > 0) CompactLarge();
         var r = RangeOf(in box);
         if (r.Count > BucketCount)
         {
             // A query wider than the table would visit every bucket many times: scan the entries instead.
             for (int id = 0; id < state.Length; id++)
-                if (state[id] != Absent && Accepts(in boxes[id], in box, center, r2)) Append(ref results, ref count, id);
+                if (state[id] != Absent && (kindOf[id] & kind) != 0 && Accepts(in boxes[id], in box, center, r2)) Append(ref results, ref count, id);
             return count;
         }
         for (int x = r.X0; x <= r.X1; x++)
@@ -137,19 +162,43 @@ internal sealed class SpatialGrid
             for (int i = 0, n = bucketCounts[b]; i < n; i++)
             {
                 ref readonly var e = ref items[i];
-                if (!Accepts(in e.Box, in box, center, r2) || visited[e.Id] == stamp) continue;
-                visited[e.Id] = stamp;
-                Append(ref results, ref count, e.Id);
+                if ((e.Key & kind) == 0 || !Overlaps(in e.Box, in box) || (r2 >= 0f && !WithinSphere(in e.Box, center, r2))) continue;
+                int id = e.Id;
+                if (visited[id] == stamp) continue;
+                visited[id] = stamp;
+                Append(ref results, ref count, id);
             }
         }
         foreach (int id in large)
-            if (Accepts(in boxes[id], in box, center, r2)) Append(ref results, ref count, id);
+            if ((kindOf[id] & kind) != 0 && Accepts(in boxes[id], in box, center, r2)) Append(ref results, ref count, id);
         return count;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void CompactLarge()
+    {
+        int w = 0;
+        for (int i = 0; i < large.Count; i++)
+        {
+            int id = large[i];
+            if (id < 0) continue;
+            largeSlots[id] = w;
+            large[w++] = id;
+        }
+        large.RemoveRange(w, large.Count - w);
+        largeHoles = 0;
+    }
+
     static bool Accepts(in Aabb entry, in Aabb box, Vector3 center, float r2) =>
-        entry.Overlaps(in box) && (r2 < 0f || Vector3.DistanceSquared(center, Vector3.Clamp(center, entry.Min, entry.Max)) <= r2);
+        Overlaps(in entry, in box) && (r2 < 0f || WithinSphere(in entry, center, r2));
+
+    // Heights rarely reject in a flat arena, so the ground-plane axes are compared first.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool Overlaps(in Aabb entry, in Aabb box) =>
+        entry.Min.X <= box.Max.X && entry.Max.X >= box.Min.X && entry.Min.Z <= box.Max.Z && entry.Max.Z >= box.Min.Z &&
+        entry.Min.Y <= box.Max.Y && entry.Max.Y >= box.Min.Y;
+
+    static bool WithinSphere(in Aabb entry, Vector3 center, float r2) =>
+        Vector3.DistanceSquared(center, Vector3.Clamp(center, entry.Min, entry.Max)) <= r2;
 
     static void Append(ref int[] results, ref int count, int id)
     {
@@ -173,7 +222,7 @@ internal sealed class SpatialGrid
         var items = buckets[b] ??= Rent(MinBucketSize);
         int n = bucketCounts[b];
         if (n == items.Length) items = Resize(b, items.Length * 2);
-        items[n] = new Entry { Box = box, Id = id };
+        items[n] = new Entry { Box = box, Key = Entry.KeyOf(id, kinds[id]) };
         bucketCounts[b] = n + 1;
     }
 
@@ -218,6 +267,7 @@ internal sealed class SpatialGrid
         {
             if (items[i].Id != id) continue;
             items[i].Box = box;
+            items[i].Key = Entry.KeyOf(id, kinds[id]);
             return;
         }
     }
@@ -248,6 +298,8 @@ internal sealed class SpatialGrid
         Array.Resize(ref boxes, size);
         Array.Resize(ref ranges, size);
         Array.Resize(ref state, size);
+        Array.Resize(ref largeSlots, size);
+        Array.Resize(ref kinds, size);
         Array.Resize(ref visited, size);
     }
 }
