@@ -18,6 +18,8 @@ public sealed class AnimationState
 
     readonly List<TrackEntry?> tracks = [];
     readonly List<Pending> pending = new(32);
+    // Ended entries come back here, so a fighter that changes animation every few frames allocates none.
+    readonly Stack<TrackEntry> free = new();
     bool draining;
 
     public AnimationState(SkeletonData data) => Data = data;
@@ -79,7 +81,7 @@ public sealed class AnimationState
     TrackEntry Set(int trackIndex, Animation animation, bool loop, float mix)
     {
         trackIndex = CheckTrack(trackIndex);
-        var entry = new TrackEntry(this, trackIndex, animation, loop) { MixDuration = mix };
+        var entry = NewEntry(trackIndex, animation, loop, mix);
         var current = EnsureTrack(trackIndex);
         if (current != null)
         {
@@ -95,7 +97,7 @@ public sealed class AnimationState
     TrackEntry Add(int trackIndex, Animation animation, bool loop, float delay, float mix)
     {
         trackIndex = CheckTrack(trackIndex);
-        var entry = new TrackEntry(this, trackIndex, animation, loop) { MixDuration = mix };
+        var entry = NewEntry(trackIndex, animation, loop, mix);
         var last = EnsureTrack(trackIndex);
         if (last == null)
         {
@@ -115,6 +117,14 @@ public sealed class AnimationState
         }
         entry.Delay = delay;
         last.Next = entry;
+        return entry;
+    }
+
+    TrackEntry NewEntry(int trackIndex, Animation animation, bool loop, float mix)
+    {
+        if (!free.TryPop(out var entry)) return new TrackEntry(this, trackIndex, animation, loop) { MixDuration = mix };
+        entry.Reuse(trackIndex, animation, loop);
+        entry.MixDuration = mix;
         return entry;
     }
 
@@ -305,7 +315,12 @@ public sealed class AnimationState
                 {
                     case Kind.Start: e.RaiseStart(); Start?.Invoke(e); break;
                     case Kind.Interrupt: e.RaiseInterrupt(); Interrupt?.Invoke(e); break;
-                    case Kind.End: e.RaiseEnd(); End?.Invoke(e); break;
+                    case Kind.End:
+                        e.RaiseEnd();
+                        End?.Invoke(e);
+                        // Nothing queued after an entry's end refers to it, and the state no longer holds it.
+                        free.Push(e);
+                        break;
                     case Kind.Complete: e.RaiseComplete(); Complete?.Invoke(e); break;
                     case Kind.Event: e.RaiseEvent(p.Event!); Event?.Invoke(e, p.Event!); break;
                 }

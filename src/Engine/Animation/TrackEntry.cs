@@ -10,6 +10,8 @@ public delegate void TrackEntryEventDelegate(TrackEntry entry, Event e);
 /// with a mix (it keeps fading out), <see cref="End"/> when it leaves the track for good (after that,
 /// nothing), <see cref="Complete"/> at the end of every loop (once for a non-looping entry, which then
 /// holds its last pose and stays current), and <see cref="Event"/> for every event key the playhead reaches.
+/// Entries are pooled by their state: once its <see cref="End"/> handlers have run, an entry is reused
+/// for a later animation, so a caller must not keep one past its end.
 /// </summary>
 public sealed class TrackEntry
 {
@@ -21,9 +23,34 @@ public sealed class TrackEntry
         Loop = loop;
     }
 
+    /// <summary>Makes an ended entry a fresh one: every handler and every playhead value is dropped.</summary>
+    internal void Reuse(int trackIndex, Animation animation, bool loop)
+    {
+        TrackIndex = trackIndex;
+        Animation = animation;
+        Loop = loop;
+        TimeScale = 1f;
+        TrackTime = 0f;
+        Delay = 0f;
+        MixDuration = 0f;
+        MixTime = 0f;
+        Next = null;
+        MixingFrom = null;
+        AnimationTime = 0f;
+        IsComplete = false;
+        Started = false;
+        Ended = false;
+        NextEventIndex = 0;
+        Start = null;
+        Interrupt = null;
+        End = null;
+        Complete = null;
+        Event = null;
+    }
+
     public AnimationState State { get; }
-    public int TrackIndex { get; }
-    public Animation Animation { get; }
+    public int TrackIndex { get; private set; }
+    public Animation Animation { get; private set; }
     public bool Loop { get; set; }
 
     /// <summary>Speed of this entry relative to the state; 0 holds it, negative values count as 0.</summary>

@@ -111,6 +111,44 @@ public class AnimationStateTests
     }
 
     [Fact]
+    public void An_ended_entry_comes_back_clean_for_a_later_animation_and_swapping_allocates_nothing()
+    {
+        var state = new AnimationState(Fixtures.Data());
+        var first = state.SetAnimation(0, "attack", false);
+        int oldHits = 0;
+        first.Event += (_, _) => oldHits++;
+        first.TimeScale = 0.5f;
+        state.Update(0.1f);
+        state.SetAnimation(0, "walk", true);
+        state.Update(0.1f);
+
+        var reused = state.SetAnimation(0, "wave", true);
+        Assert.Same(first, reused);
+        Assert.Equal("wave", reused.Animation.Name);
+        Assert.Equal(1f, reused.TimeScale);
+        Assert.Equal(0f, reused.TrackTime);
+        Assert.Same(reused, state.GetCurrent(0));
+        int hits = 0;
+        reused.Event += (_, _) => hits++;
+        state.SetAnimation(0, "attack", false).Event += (_, _) => hits++;
+        state.Update(0.3f);
+        Assert.Equal((0, 1), (oldHits, hits));
+
+        for (int i = 0; i < 100; i++)
+        {
+            state.SetAnimation(0, i % 2 == 0 ? "walk" : "attack", false);
+            state.Update(0.02f);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            state.SetAnimation(0, i % 2 == 0 ? "walk" : "attack", false);
+            state.Update(0.02f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Time_scale_scales_the_advance()
     {
         var entry = state.SetAnimation(0, "walk", true);
