@@ -119,7 +119,10 @@ public class AttackComponent : GameComponent
                    ? Physics.OverlapSphereNonAlloc(centre, reach, hitBoxes, mask, attackTag)
                    : Physics.OverlapSphereNonAlloc(centre, reach, hitBoxes, mask)) == hitBoxes.Length)
             hitBoxes = new Collider[hitBoxes.Length * 2];
-        if (n == 0 && (!taggedOnly || !Physics.CheckSphere(centre, reach, mask)))
+        // Without a target or a stance the drop changes nothing (a holder ends only a stance it is in),
+        // so a fighter out of reach spares the test over every hit box.
+        bool nothingToDrop = target is null && !attackHolder.isActivating;
+        if (n == 0 && (!taggedOnly || nothingToDrop || !Physics.CheckSphere(centre, reach, mask)))
         {
             target = null;
             attackHolder.FightEnd(character);
