@@ -59,6 +59,10 @@ public class AttackComponent : GameComponent
     // Doubled whenever a query fills it, so no hit box in reach is ever cut off; steady frames reuse it.
     Collider[] hitBoxes = new Collider[InitialHitBoxes];
 
+    /// <summary>The collider of the fighter's own hit box, sought once (again only if it is destroyed).</summary>
+    Collider? ownHitBox;
+    bool ownHitBoxSought;
+
     /// <summary>Prepares a (new) life: a fresh holder copy from the template, and the attack speed.</summary>
     public void SetUp(Character? c)
     {
@@ -119,7 +123,10 @@ public class AttackComponent : GameComponent
                    ? Physics.OverlapSphereNonAlloc(centre, reach, hitBoxes, mask, attackTag)
                    : Physics.OverlapSphereNonAlloc(centre, reach, hitBoxes, mask)) == hitBoxes.Length)
             hitBoxes = new Collider[hitBoxes.Length * 2];
-        if (n == 0 && (!taggedOnly || !Physics.CheckSphere(centre, reach, mask)))
+        // Without a target or a stance the drop changes nothing (a holder ends only a stance it is in),
+        // and the fighter's own hit box around the centre answers the test over every hit box at once.
+        bool nothingToDrop = target is null && !attackHolder.isActivating;
+        if (n == 0 && (!taggedOnly || nothingToDrop || !(OwnHitBoxHolds(centre, reach, mask) || Physics.CheckSphere(centre, reach, mask))))
         {
             target = null;
             attackHolder.FightEnd(character);
@@ -151,6 +158,22 @@ public class AttackComponent : GameComponent
         target = found;
         attackHolder.FightStart(character);
         return true;
+    }
+
+    /// <summary>
+    /// Whether the fighter's own shown hit box, on a layer of <paramref name="mask"/>, lies well within
+    /// the sphere (its nearest point within half the reach), so the sphere surely touches a hit box.
+    /// </summary>
+    bool OwnHitBoxHolds(Vector3 centre, float reach, int mask)
+    {
+        if (!ownHitBoxSought || (ownHitBox is not null && !ownHitBox.IsAlive()))
+        {
+            ownHitBoxSought = true;
+            ownHitBox = character?.GetComponentInChildren<HitBox>(includeInactive: true) is { } hb && hb.character == character ? hb.GetComponent<Collider>() : null;
+        }
+        if (ownHitBox is not { isActiveAndEnabled: true } box || (mask & (1 << box.gameObject.layer)) == 0) return false;
+        float half = reach * 0.5f;
+        return Vector3.DistanceSquared(centre, box.ClosestPoint(centre)) <= half * half;
     }
 
     /// <summary>

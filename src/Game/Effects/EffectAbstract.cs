@@ -11,7 +11,8 @@ namespace Arena.Game.Effects;
 /// <summary>
 /// The base of a pooled visual effect: a wide family of activation hooks (almost all empty, for the
 /// kinds that use them), the busy test <see cref="IsUsing"/> and the hiding step <see cref="Deactive"/>.
-/// An effect can follow a target's position (set by <see cref="SetParent"/>); 0.1 s of game time
+/// An effect can follow a target's position (set by <see cref="SetParent"/>, carried out by an
+/// <see cref="EffectFollow"/> added on the first such call); 0.1 s of game time
 /// after it is disabled it drops the target and takes back its first scale.
 /// </summary>
 /// <remarks>
@@ -28,8 +29,24 @@ public abstract class EffectAbstract : Behaviour
 
     protected Transform? t;
     protected Transform? parent;
-    protected Transform? followedTarget;
+    EffectFollow? follow;
     Vector3 defaultScale;
+
+    /// <summary>The target whose position the effect takes each frame, through its <see cref="EffectFollow"/>.</summary>
+    protected Transform? followedTarget
+    {
+        get => follow?.target;
+        set
+        {
+            if (value == null)
+            {
+                if (follow != null) follow.target = null;
+                return;
+            }
+            follow ??= GetComponent<EffectFollow>() ?? gameObject.AddComponent<EffectFollow>();
+            follow.target = value;
+        }
+    }
 
     /// <summary>Runs <see cref="Init"/>, then follows <paramref name="parent"/>'s position; nothing is re-parented.</summary>
     public virtual EffectAbstract SetParent(Transform parent)
@@ -93,11 +110,6 @@ public abstract class EffectAbstract : Behaviour
     }
 
     public void SetActive() => gameObject.SetActive(true);
-
-    public override void LateUpdate()
-    {
-        if (followedTarget != null && followedTarget.IsAlive()) transform.position = followedTarget.position;
-    }
 
     public override void OnDisable() => Invoke(ClearParentName, ClearParentDelay);
 }

@@ -8,7 +8,9 @@ namespace Arena.Game.Effects;
 /// <summary>
 /// The persistent manager that hands out pooled effects by name. Its pools start empty and are
 /// added one a frame from its first frame on; an effect is made from its row's template, as a child
-/// of the manager, only when a request finds none free. Pools only grow; nothing is destroyed.
+/// of the manager, only when a request finds none free. Pools only grow; nothing is destroyed. Each
+/// pool hands out its free effects through an <see cref="EffectFreeList"/>, so a request costs the
+/// same with a thousand live sparks as with ten.
 /// A request it cannot serve (no pool yet, no row, a template without an effect or particles) logs
 /// one line and returns null.
 /// </summary>
@@ -28,6 +30,8 @@ public class EffectManager : Behaviour
 
     /// <summary>Templates found unusable; each is reported once.</summary>
     readonly HashSet<Prefab> rejected = [];
+
+    readonly Dictionary<List<EffectAbstract>, EffectFreeList> freeLists = [];
 
     public override void Start()
     {
@@ -98,7 +102,7 @@ public class EffectManager : Behaviour
 
     static T? Row<T>(T?[] rows, int index) where T : class => index >= 0 && index < rows.Length ? rows[index] : null;
 
-    /// <summary>The first free effect of the pool from index 0, skipping destroyed ones; or a new one. The label is only written out on a fault.</summary>
+    /// <summary>A free effect of the pool (the one handed out longest ago), never a destroyed one; or a new one. The label is only written out on a fault.</summary>
     EffectAbstract? GetOrMake<TLabel>(List<List<EffectAbstract>> pools, int index, Prefab? template, string kind, TLabel label) where TLabel : struct
     {
         if (index < 0 || index >= pools.Count)
@@ -107,12 +111,8 @@ public class EffectManager : Behaviour
             return null;
         }
         var pool = pools[index];
-        for (int i = 0; i < pool.Count; i++)
-        {
-            var e = pool[i];
-            if (e.IsAlive() && !e.IsUsing()) return e;
-        }
-        return Make(pool, template, kind, label);
+        if (!freeLists.TryGetValue(pool, out var free)) freeLists[pool] = free = new EffectFreeList(pool);
+        return free.Take() ?? Make(pool, template, kind, label);
     }
 
     EffectAbstract? Make<TLabel>(List<EffectAbstract> pool, Prefab? template, string kind, TLabel label) where TLabel : struct

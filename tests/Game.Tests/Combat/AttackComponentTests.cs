@@ -64,6 +64,24 @@ public class AttackComponentTests
     }
 
     [Fact]
+    public void WithItsOwnHitBoxHiddenAnotherUntaggedHitBoxInReachStillKeepsTargetAndStance()
+    {
+        using var world = new CombatWorld();
+        Character aimer = Aimer();
+        Character enemy = Target("Enemy", new Vector3(3, 0, 0));
+        Target("Ally", new Vector3(0, 0, 4), GameUtility.PLAYER_TAG);
+        AttackComponent aim = aimer.attackComponent!;
+        Assert.True(aim.Aiming());
+
+        enemy.gameObject.SetActive(false);
+        aimer.GetComponentInChildren<HitBox>()!.gameObject.SetActive(false);
+
+        Assert.False(aim.Aiming());
+        Assert.Same(enemy, aim.target);
+        Assert.True(aim.attackHolder!.isActivating);
+    }
+
+    [Fact]
     public void NoAimWhileTheHolderRefuses()
     {
         using var world = new CombatWorld();

@@ -210,6 +210,25 @@ public sealed class EffecterTests : IDisposable
     }
 
     [Fact]
+    public void Only_an_effect_told_to_follow_carries_a_follower_and_following_again_reuses_it()
+    {
+        var effect = EffectFixture.Effect();
+        effect.Active(P);
+        world.Host.Step();
+        Assert.Null(effect.GetComponent<EffectFollow>());
+
+        var first = new GameObject("First");
+        var second = new GameObject("Second");
+        second.transform.position = new Vector3(0, 0, 9);
+        effect.SetParent(first.transform);
+        effect.SetParent(second.transform);
+        world.Host.Step();
+
+        Assert.Single(effect.GetComponents<EffectFollow>());
+        Assert.Equal(new Vector3(0, 0, 9), effect.transform.position);
+    }
+
+    [Fact]
     public void Following_re_runs_init_which_restores_the_first_scale()
     {
         var manager = new GameObject("Manager");

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Arena.Engine;
+using Arena.Engine.Scene;
+using Arena.Game.Effects;
+using Arena.Game.Tests.Sound;
+
+namespace Arena.Game.Tests.Effects;
+
+/// <summary>An effect that is busy exactly while the test says so.</summary>
+public sealed class SwitchEffect : EffectAbstract
+{
+    public bool busy;
+
+    public override bool IsUsing() => busy;
+}
+
+public sealed class EffectFreeListTests : IDisposable
+{
+    readonly HeadlessHost host = new(0.02f);
+    readonly List<EffectAbstract> pool = [];
+    readonly EffectFreeList free;
+
+    public EffectFreeListTests() => free = new EffectFreeList(pool);
+
+    public void Dispose() => host.Dispose();
+
+    SwitchEffect Add(bool busy = false)
+    {
+        var e = new GameObject($"Effect{pool.Count}").AddComponent<SwitchEffect>();
+        e.busy = busy;
+        pool.Add(e);
+        return e;
+    }
+
+    /// <summary>Takes and starts effects as a burst of hits would, until the pool has none free.</summary>
+    List<EffectAbstract> TakeAllAndStart()
+    {
+        var taken = new List<EffectAbstract>();
+        while (free.Take() is SwitchEffect e)
+        {
+            Assert.False(e.busy);
+            e.busy = true;
+            taken.Add(e);
+        }
+        return taken;
+    }
+
+    [Fact]
+    public void Every_free_effect_is_handed_out_once_before_the_pool_counts_as_full()
+    {
+        var effects = Enumerable.Range(0, 5).Select(_ => Add()).ToList();
+        effects[2].busy = true;
+
+        var taken = TakeAllAndStart();
+
+        Assert.Equal([effects[0], effects[1], effects[3], effects[4]], taken);
+        Assert.Null(free.Take());
+    }
+
+    [Fact]
+    public void The_effect_looked_at_longest_ago_comes_first_and_a_busy_one_in_front_does_not_hide_a_free_one()
+    {
+        var a = Add();
+        var b = Add();
+        var c = Add();
+        TakeAllAndStart();
+
+        b.busy = false;
+        // a is passed (and goes to the back) on the way to b.
+        Assert.Same(b, free.Take());
+        b.busy = true;
+        a.busy = c.busy = false;
+        Assert.Same(c, free.Take());
+        Assert.Same(a, free.Take());
+        // Neither was started, so the next requests hand them out again in the same order.
+        Assert.Same(c, free.Take());
+    }
+
+    [Fact]
+    public void A_destroyed_effect_is_never_handed_out_and_effects_added_later_join_at_the_back()
+    {
+        var a = Add();
+        var b = Add();
+        GameObject.Destroy(a.gameObject);
+        Assert.Same(b, free.Take());
+
+        b.busy = true;
+        var later = Add();
+        Assert.Same(later, free.Take());
+
+        pool.Clear();
+        Assert.Null(free.Take());
+        var fresh = Add();
+        Assert.Same(fresh, free.Take());
+    }
+
+    [Fact]
+    public void A_crowd_of_real_sparks_gets_distinct_idle_effects_and_the_pool_grows_only_to_its_peak_in_use()
+    {
+        EffectManager.Instance = null;
+        using var world = new SoundWorld(frameTime: 1f / 60f);
+        var manager = new GameObject("EffectManager").AddComponent<EffectManager>();
+        manager.combatEffectHolders = [new EffectCombatHolder { name = EffectCombatName.ArrowHitFX, prefabs = EffectFixture.Template("Arrow") }];
+        Assert.True(world.Host.RunUntil(() => manager.listCombat.Count == 1, 30));
+        var sparks = manager.listCombat[0];
+        int peak = 0;
+
+        for (int frame = 0; frame < 120; frame++)
+        {
+            var thisFrame = new HashSet<EffectAbstract>();
+            for (int hit = 0; hit < 7; hit++)
+            {
+                var spark = manager.GetCombatEffects(EffectCombatName.ArrowHitFX)!;
+                Assert.True(spark.IsAlive());
+                Assert.False(spark.IsUsing());
+                Assert.True(thisFrame.Add(spark));
+                spark.Active(new Vector3(hit, 0f, frame));
+            }
+            peak = Math.Max(peak, sparks.Count(e => e.IsUsing()));
+            world.Host.Step();
+        }
+
+        Assert.Equal(peak, sparks.Count);
+        Assert.Equal(sparks.Count, sparks.Distinct().Count());
+        EffectManager.Instance = null;
+    }
+}
