@@ -410,7 +410,8 @@ public sealed class GameLoop : IDisposable
         if (c.awoken) Safe(c, static x => x.OnDestroy());
         c.awoken = false;
         var go = c.gameObjectOrNull;
-        if (go != null && c is not Transform) go.components.Remove(c);
+        if (go != null && c is not Transform && go.components.Remove(c) && (FrameHookTable.Of(c.GetType()) & FrameHooks.OnTriggerEnter) != 0)
+            go.triggerListeners--;
     }
 
     /// <summary>Scene switch: the given objects get disable hooks, then destroy hooks, and leave at once.</summary>

@@ -345,10 +345,14 @@ public sealed class PhysicsWorld : EngineSystem
             if (c.sweep != Vector3.Zero) box = box.Union(new Aabb(box.Min + c.sweep, box.Max + c.sweep));
             int n = grid.Query(in box, ref candidates, c.isTrigger ? SpatialGrid.AllKinds : TriggerKind);
             var body = c.attachedRigidbody;
+            // A contact nobody on either side listens for is never delivered, so it is not tracked (a crowd's
+            // hit boxes pressed together would be most of the step's exact tests).
+            bool listens = c.gameObject.triggerListeners > 0;
             for (int k = 0; k < n; k++)
             {
                 var o = byProxy[candidates[k]];
                 if (o == null || o == c || !(c.isTrigger || o.isTrigger) || !o.IsLive) continue;
+                if (!listens && o.gameObject.triggerListeners == 0) continue;
                 if (o.gameObject == c.gameObject || (body != null && o.attachedRigidbody == body)) continue;
                 if (IsIgnored(c, o) || !Touches(c, o)) continue;
                 o.foundMark = mark;

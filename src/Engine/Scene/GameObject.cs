@@ -12,6 +12,8 @@ public sealed class GameObject
     internal readonly List<Component> components = new(4);
     internal Scene sceneValue;
     internal bool destroyed;
+    /// <summary>Components here that take trigger contacts: the physics tracks no pair where neither side has one.</summary>
+    internal int triggerListeners;
     internal readonly long sequence;
     bool activeSelfValue = true;
     int layerValue;
@@ -105,6 +107,7 @@ public sealed class GameObject
         c.Attach(this);
         c.sequence = loop.NextSequence();
         components.Add(c);
+        if ((FrameHookTable.Of(c.GetType()) & FrameHooks.OnTriggerEnter) != 0) triggerListeners++;
         loop.RefreshComponent(c);
     }
 

@@ -13,6 +13,7 @@ internal enum FrameHooks
     FixedUpdate = 4,
     LateUpdate = 8,
     OnGUI = 16,
+    OnTriggerEnter = 32,
 }
 
 internal static class FrameHookTable
@@ -30,19 +31,22 @@ internal static class FrameHookTable
         if (Overrides(type, nameof(Component.FixedUpdate))) found |= FrameHooks.FixedUpdate;
         if (Overrides(type, nameof(Component.LateUpdate))) found |= FrameHooks.LateUpdate;
         if (Overrides(type, nameof(Component.OnGUI))) found |= FrameHooks.OnGUI;
+        if (OverridesTrigger(type)) found |= FrameHooks.OnTriggerEnter;
         return found;
     }
 
-    static bool Overrides(Type type, string name)
+    static bool Overrides(Type type, string name, params Type[] parameters)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
         {
-            var m = t.GetMethod(name, flags, Type.EmptyTypes);
+            var m = t.GetMethod(name, flags, parameters);
             if (m is { IsVirtual: true } && m.GetBaseDefinition().DeclaringType == typeof(Component)) return true;
         }
         return false;
     }
+
+    static bool OverridesTrigger(Type type) => Overrides(type, nameof(Component.OnTriggerEnter), typeof(Physics.Collider));
 }
 
 /// <summary>
