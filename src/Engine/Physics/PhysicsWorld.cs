@@ -335,24 +335,26 @@ public sealed class PhysicsWorld : EngineSystem
 
     void DetectContacts()
     {
+        int stillListeners = CountStillListeners();
         for (int i = 0; i < moved.Count; i++)
         {
             var c = moved[i];
             if (c.proxy < 0 || !c.IsLive) continue;
+            // A pair is tracked only where a side listens, and a listener that moved this step examines its
+            // pairs itself: a collider nobody listens to needs its own query only for listeners at rest.
+            bool listens = c.gameObject.triggerListeners > 0;
+            if (!listens && stillListeners == 0) continue;
             found.Clear();
             int mark = ++foundMark;
             var box = c.box;
             if (c.sweep != Vector3.Zero) box = box.Union(new Aabb(box.Min + c.sweep, box.Max + c.sweep));
             int n = grid.Query(in box, ref candidates, c.isTrigger ? SpatialGrid.AllKinds : TriggerKind);
             var body = c.attachedRigidbody;
-            // A contact nobody on either side listens for is never delivered, so it is not tracked (a crowd's
-            // hit boxes pressed together would be most of the step's exact tests).
-            bool listens = c.gameObject.triggerListeners > 0;
             for (int k = 0; k < n; k++)
             {
                 var o = byProxy[candidates[k]];
                 if (o == null || o == c || !(c.isTrigger || o.isTrigger) || !o.IsLive) continue;
-                if (!listens && o.gameObject.triggerListeners == 0) continue;
+                if (!listens && (o.moved || o.gameObject.triggerListeners == 0)) continue;
                 if (o.gameObject == c.gameObject || (body != null && o.attachedRigidbody == body)) continue;
                 if (IsIgnored(c, o) || !Touches(c, o)) continue;
                 o.foundMark = mark;
@@ -367,7 +369,7 @@ public sealed class PhysicsWorld : EngineSystem
             if (c.touching.Count == found.Count) continue;
             ended.Clear();
             foreach (var o in c.touching)
-                if (o.foundMark != mark) ended.Add(o);
+                if (o.foundMark != mark && (listens || !o.moved)) ended.Add(o);
             foreach (var o in ended)
             {
                 RemoveTouching(c, o);
@@ -380,6 +382,18 @@ public sealed class PhysicsWorld : EngineSystem
             c.sweep = Vector3.Zero;
         }
         moved.Clear();
+    }
+
+    /// <summary>Live colliders of objects that listen for contacts and did not move this step.</summary>
+    int CountStillListeners()
+    {
+        int n = 0;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.moved && c.proxy >= 0 && c.gameObject.triggerListeners > 0 && c.IsLive) n++;
+        }
+        return n;
     }
 
     /// <summary>Overlap now, or at some sub-step of the pair's relative motion during this step.</summary>

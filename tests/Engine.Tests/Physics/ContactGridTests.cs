@@ -7,7 +7,8 @@ namespace Arena.Engine.Tests.Physics;
 
 /// <summary>
 /// The contacts the step keeps are exactly the pairs an all-pairs scan finds: at least one trigger, two
-/// objects, two bodies, shapes overlapping. Fixtures put colliders where the grid is easiest to get wrong.
+/// objects, two bodies, shapes overlapping, and a side that listens for contacts. Fixtures put colliders
+/// where the grid is easiest to get wrong; in the "few listen" ones most objects carry no listener.
 /// </summary>
 public class ContactGridTests
 {
@@ -17,16 +18,20 @@ public class ContactGridTests
     [InlineData("cell borders")]
     [InlineData("large")]
     [InlineData("mixed crowd")]
+    [InlineData("shared cells, few listen")]
+    [InlineData("mixed crowd, few listen")]
     public void Kept_contacts_match_an_all_pairs_scan_as_colliders_move(string fixture)
     {
         using var host = new HeadlessHost(0.02f);
         Random.InitState(11);
+        listenEvery = fixture.EndsWith("few listen") ? 4 : 1;
+        fixture = fixture.Replace(", few listen", "");
         var all = Build(fixture);
         host.Step();
-        // Each begun pair fires once on either side.
+        // Each begun pair fires once on either listening side.
         int pairs = AssertMatchesScan(all);
         Assert.True(pairs >= 10, $"only {pairs} pairs");
-        Assert.Equal(2 * pairs, Enters(all));
+        Assert.Equal(all.Where(Listens).Sum(c => c.touching.Count), Enters(all));
 
         for (int round = 0; round < 4; round++)
         {
@@ -41,14 +46,15 @@ public class ContactGridTests
             int enters = Enters(all);
             host.Step();
             AssertMatchesScan(all);
-            // Every pair that began fired once on each side (counted here from both); nothing else fired.
+            // Every pair that began fired once on each listening side; nothing else fired.
             int newPairs = 0;
-            for (int i = 0; i < all.Count; i++) newPairs += all[i].touching.Count(o => !before[i].Contains(o));
+            for (int i = 0; i < all.Count; i++)
+                if (Listens(all[i])) newPairs += all[i].touching.Count(o => !before[i].Contains(o));
             Assert.Equal(newPairs, Enters(all) - enters);
         }
     }
 
-    static List<Collider> Build(string fixture)
+    List<Collider> Build(string fixture)
     {
         var all = new List<Collider>();
         switch (fixture)
@@ -89,7 +95,7 @@ public class ContactGridTests
                     var box = hit.AddComponent<CapsuleCollider>();
                     box.isTrigger = true;
                     box.radius = 0.7f;
-                    hit.AddComponent<TriggerCounter>();
+                    if (all.Count % listenEvery == 0) hit.AddComponent<TriggerCounter>();
                     all.Add(box);
                 }
                 for (int i = 0; i < 30; i++) Add<SphereCollider>(all, Spot(fixture), trigger: true).radius = 0.2f;
@@ -105,18 +111,22 @@ public class ContactGridTests
         return new Vector3(Random.Range(-half, half), 0, Random.Range(-half, half));
     }
 
-    static T Add<T>(List<Collider> all, Vector3 at, bool trigger) where T : Collider, new()
+    T Add<T>(List<Collider> all, Vector3 at, bool trigger) where T : Collider, new()
     {
         var go = new GameObject($"c{all.Count}");
         go.transform.position = at;
         var c = go.AddComponent<T>();
         c.isTrigger = trigger;
-        go.AddComponent<TriggerCounter>();
+        if (all.Count % listenEvery == 0) go.AddComponent<TriggerCounter>();
         all.Add(c);
         return c;
     }
 
-    static int Enters(List<Collider> all) => all.Sum(c => c.GetComponent<TriggerCounter>()!.Hits.Count);
+    int listenEvery = 1;
+
+    static bool Listens(Collider c) => c.GetComponent<TriggerCounter>() != null;
+
+    static int Enters(List<Collider> all) => all.Sum(c => c.GetComponent<TriggerCounter>()?.Hits.Count ?? 0);
 
     /// <summary>Asserts every collider's contacts are the scan's; returns the number of pairs.</summary>
     static int AssertMatchesScan(List<Collider> all)
@@ -128,7 +138,7 @@ public class ContactGridTests
             var expected = new HashSet<Collider>();
             foreach (var b in all)
             {
-                if (b == a || !(a.isTrigger || b.isTrigger) || a.gameObject == b.gameObject) continue;
+                if (b == a || !(a.isTrigger || b.isTrigger) || a.gameObject == b.gameObject || !(Listens(a) || Listens(b))) continue;
                 if (a.attachedRigidbody != null && a.attachedRigidbody == b.attachedRigidbody) continue;
                 if (ShapeMath.Overlaps(a.CurrentShape, b.CurrentShape)) expected.Add(b);
             }

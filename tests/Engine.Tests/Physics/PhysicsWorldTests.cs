@@ -377,6 +377,47 @@ public class PhysicsWorldTests
         Assert.Equal(["shot"], Hits(wall));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Contacts_reach_the_side_that_listens_whether_the_listener_moves_or_rests(bool listenerRests)
+    {
+        using var host = Host();
+        // Walkers carry no listener; the only listener is a fast shot, or a zone at rest that the walkers enter.
+        var walkers = new List<Collider>();
+        for (int i = 0; i < 5; i++)
+        {
+            var w = new GameObject($"walker{i}");
+            w.transform.position = new Vector3(0.8f * i, 0, listenerRests ? -1.5f : 0.3f);
+            var capsule = w.AddComponent<CapsuleCollider>();
+            capsule.isTrigger = true;
+            var body = w.AddComponent<Rigidbody>();
+            body.useGravity = false;
+            body.velocity = new Vector3(0, 0, listenerRests ? 1.5f : -0.2f);
+            walkers.Add(capsule);
+        }
+        Collider listener;
+        if (listenerRests)
+        {
+            var zone = Make<BoxCollider>("zone", new Vector3(1.6f, 0, 0), trigger: true);
+            zone.size = new Vector3(6, 2, 1);
+            listener = zone;
+        }
+        else
+        {
+            var shot = Make<SphereCollider>("shot", new Vector3(-2, 0, 0), trigger: true);
+            shot.radius = 0.1f;
+            var rb = shot.gameObject.AddComponent<Rigidbody>();
+            rb.useGravity = false;
+            rb.velocity = new Vector3(30, 0, 0);
+            listener = shot;
+        }
+        host.Step(60);
+        Assert.Equal(walkers.Select(w => w.name), Hits(listener).Order());
+        // Pairs of walkers alone are not tracked: nobody would hear of them.
+        Assert.All(walkers, w => Assert.DoesNotContain(w.touching, o => walkers.Contains(o)));
+    }
+
     [Fact]
     public void Dynamic_bodies_are_pushed_out_of_walls_and_each_other_and_land_on_ground()
     {
