@@ -26,6 +26,8 @@ public class ArenaFrameBenchmarks
     public const int Enemies = 200;
     public const int Arrows = 300;
     public const int Particles = 5_000;
+    /// <summary>Arrows left on the free list for the hero's own bow: taking them all would make its every shot a new arrow.</summary>
+    const int Spares = 4;
     const float ArrowSpeed = 20f;
     // A step clear of the walls, so an arrow does not strike the wall it leaves.
     static readonly float HalfWidth = ArenaScene.FloorSize.X / 2f - 1.5f, HalfDepth = ArenaScene.FloorSize.Y / 2f - 1.5f;
@@ -35,7 +37,7 @@ public class ArenaFrameBenchmarks
 
     HeadlessHost host = null!;
     string dataDir = null!;
-    PoolingManager pool = null!;
+    internal PoolingManager pool = null!;
     Player hero = null!;
     readonly ComboHit hit = new(10, speed: (int)ArrowSpeed);
 
@@ -79,7 +81,9 @@ public class ArenaFrameBenchmarks
         sparks.shape = ParticleShape.Sphere;
         sparks.Emit(Particles);
 
-        for (int i = 0; i < Arrows; i++) Launch();
+        // The first volley starts spread along the way to the crowd, so the arrows arrive as a steady
+        // stream rather than in waves of hundreds of hits (and hit sparks) at once.
+        for (int i = 0; i < Arrows + Spares; i++) Launch(Random.Range(-HalfWidth, 0f));
         // Warm-up: the crowd closes in, the free lists and effect pools reach their steady sizes.
         for (int i = 0; i < 600; i++) Frame();
         int live = 0;
@@ -100,11 +104,11 @@ public class ArenaFrameBenchmarks
     }
 
     /// <summary>Fires one of the hero's arrows from a random point a step in from the arena's left wall, across the arena.</summary>
-    void Launch()
+    void Launch(float fromX)
     {
         if (pool.GetPlayerArrow() is not { } arrow) return;
         float z = Random.Range(-HalfDepth, HalfDepth);
-        arrow.SetUp(new Vector3(-HalfWidth, 1f, z), hero, hit);
+        arrow.SetUp(new Vector3(fromX, 1f, z), hero, hit);
         arrow.SetTargetEnemy();
         arrow.Launch(Vector3.UnitX, ArrowSpeed);
     }
@@ -120,6 +124,6 @@ public class ArenaFrameBenchmarks
     public void Frame()
     {
         host.Step();
-        while (pool.playerArrows.Count > 0) Launch();
+        while (pool.playerArrows.Count > Spares) Launch(-HalfWidth);
     }
 }
