@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 using Arena.Engine.Logging;
 using Arena.Engine.Scene;
@@ -8,11 +9,12 @@ namespace Arena.Engine.Timing;
 /// <summary>
 /// Delayed calls by method name, in game time (ending with the same slack as every timed wait).
 /// Names are resolved once per type, through the whole class hierarchy, and cached. Hiding does not
-/// stop them; destruction drops them.
+/// stop them; destruction drops them. Each name becomes a compiled call once, so scheduling, cancelling
+/// and firing allocate nothing after the first use.
 /// </summary>
 internal sealed class InvokeScheduler
 {
-    static readonly ConcurrentDictionary<(Type, string), MethodInfo?> MethodCache = new();
+    static readonly ConcurrentDictionary<(Type, string), Action<Behaviour>?> MethodCache = new();
 
     readonly GameLoop loop;
     readonly List<Pending> pending = new();
@@ -20,18 +22,26 @@ internal sealed class InvokeScheduler
 
     public InvokeScheduler(GameLoop loop) => this.loop = loop;
 
-    sealed record Pending(Behaviour Target, string Name, MethodInfo Method, double Start, double Seconds);
+    readonly record struct Pending(Behaviour Target, string Name, Action<Behaviour> Call, double Start, double Seconds);
 
     public void Schedule(Behaviour target, string methodName, float seconds)
     {
-        var method = MethodCache.GetOrAdd((target.GetType(), methodName), static key => Find(key.Item1, key.Item2));
-        if (method == null)
+        var call = MethodCache.GetOrAdd((target.GetType(), methodName), static key => Compile(key.Item1, key.Item2));
+        if (call == null)
         {
             Debug.LogError($"Invoke: '{target.GetType().Name}' has no parameterless method '{methodName}'.");
             return;
         }
         float delay = float.IsFinite(seconds) ? MathF.Max(0f, seconds) : 0f;
-        pending.Add(new Pending(target, methodName, method, loop.Clock.Time, delay));
+        pending.Add(new Pending(target, methodName, call, loop.Clock.Time, delay));
+    }
+
+    static Action<Behaviour>? Compile(Type type, string name)
+    {
+        if (Find(type, name) is not { } method) return null;
+        var target = Expression.Parameter(typeof(Behaviour), "target");
+        var body = Expression.Call(Expression.Convert(target, method.DeclaringType!), method);
+        return Expression.Lambda<Action<Behaviour>>(body, target).Compile();
     }
 
     /// <summary>The most derived parameterless instance method of that name; private ones of base classes count too.</summary>
@@ -46,11 +56,24 @@ internal sealed class InvokeScheduler
         return null;
     }
 
-    public void Cancel(Behaviour target, string? methodName) =>
-        pending.RemoveAll(p => p.Target == target && (methodName == null || p.Name == methodName));
+    public void Cancel(Behaviour target, string? methodName)
+    {
+        int kept = 0;
+        for (int i = 0; i < pending.Count; i++)
+        {
+            var p = pending[i];
+            if (p.Target == target && (methodName == null || p.Name == methodName)) continue;
+            pending[kept++] = p;
+        }
+        pending.RemoveRange(kept, pending.Count - kept);
+    }
 
-    public bool IsPending(Behaviour target, string methodName) =>
-        pending.Exists(p => p.Target == target && p.Name == methodName);
+    public bool IsPending(Behaviour target, string methodName)
+    {
+        foreach (var p in pending)
+            if (p.Target == target && p.Name == methodName) return true;
+        return false;
+    }
 
     public void Fire()
     {
@@ -70,13 +93,13 @@ internal sealed class InvokeScheduler
             if (!p.Target.IsAlive()) continue;
             try
             {
-                p.Method.Invoke(p.Target, null);
+                p.Call(p.Target);
             }
-            catch (TargetInvocationException e)
+            catch (Exception e)
             {
-                Debug.LogException(e.InnerException ?? e);
+                Debug.LogException(e);
             }
         }
-        pending.RemoveAll(p => !p.Target.IsAlive());
+        pending.RemoveAll(static p => !p.Target.IsAlive());
     }
 }

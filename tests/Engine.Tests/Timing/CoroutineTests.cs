@@ -202,6 +202,25 @@ public class CoroutineTests
     }
 
     [Fact]
+    public void DelayedCallsOnceWarmAllocateNothingToScheduleCancelOrFire()
+    {
+        var r = MakeRunner(out var host);
+        using var _ = host;
+        void Round()
+        {
+            r.Invoke(nameof(Runner.Ping), 0f);
+            r.Invoke("Hidden", 0.5f);
+            r.CancelInvoke("Hidden");
+            host.Step();
+        }
+        for (int i = 0; i < 20; i++) Round();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(220, r.Calls);
+    }
+
+    [Fact]
     public void SequenceYieldingAFrameDelayResumesWhenItEnds()
     {
         var r = MakeRunner(out var host);
