@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Arena.Engine.Maths;
 
 namespace Arena.Engine.Particles;
@@ -28,23 +29,22 @@ internal static class ParticleSampling
 
     /// <summary>
     /// Sine and cosine of <paramref name="turns"/> × 2π for turns in [0, 1]: the nearest quarter turn, then
-    /// short series on the rest (within ±π/4), good to a few 1e-7.
+    /// short series on the rest (within ±π/4), good to a few 1e-7. The quarter picks and signs the two
+    /// series by bit masks: a random quarter would mispredict a branch three times in four.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void SinCosTurns(float turns, out float sin, out float cos)
     {
         float q = turns * 4f;
         int quarter = (int)(q + 0.5f);
         float x = (q - quarter) * (MathF.PI / 2f);
         float x2 = x * x;
-        float s = x * (1f + x2 * (-1f / 6f + x2 * (1f / 120f + x2 * (-1f / 5040f))));
-        float c = 1f + x2 * (-0.5f + x2 * (1f / 24f + x2 * (-1f / 720f + x2 * (1f / 40320f))));
-        switch (quarter & 3)
-        {
-            case 0: sin = s; cos = c; break;
-            case 1: sin = c; cos = -s; break;
-            case 2: sin = -s; cos = -c; break;
-            default: sin = -c; cos = s; break;
-        }
+        int s = BitConverter.SingleToInt32Bits(x * (1f + x2 * (-1f / 6f + x2 * (1f / 120f + x2 * (-1f / 5040f)))));
+        int c = BitConverter.SingleToInt32Bits(1f + x2 * (-0.5f + x2 * (1f / 24f + x2 * (-1f / 720f + x2 * (1f / 40320f)))));
+        // Quarters 1 and 3 swap the series; sine is negative in quarters 2 and 3, cosine in 1 and 2.
+        int swap = -(quarter & 1);
+        sin = BitConverter.Int32BitsToSingle(((s & ~swap) | (c & swap)) ^ ((quarter & 2) << 30));
+        cos = BitConverter.Int32BitsToSingle(((c & ~swap) | (s & swap)) ^ (((quarter + 1) & 2) << 30));
     }
 
     /// <summary>The cube root of <paramref name="x"/> in [0, 1]: an exponent-third first guess and two Halley steps.</summary>

@@ -284,7 +284,7 @@ public sealed class ParticleSystem : Component
         var rotation = place.Rotation;
         float scale = place.Scale;
         float radius = shapeRadius * scale;
-        float spread = MathF.Tan(Mathf.Clamp(coneAngle, 0f, 89f) * Mathf.Deg2Rad);
+        float spread = form == ParticleShape.Cone ? MathF.Tan(Mathf.Clamp(coneAngle, 0f, 89f) * Mathf.Deg2Rad) : 0f;
         var speed = startSpeed;
         var lifetime = startLifetime;
         var size = startSize;
