@@ -19,18 +19,24 @@ public sealed class ParticleSystem : Component
     public const int CapacityLimit = 100_000;
     static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
 
-    // One record a particle: the step touches one array, and a dying particle is one swap.
-    struct Particle
+    // The step reads and writes only the motion of a particle; its look is set at birth and read when drawn.
+    // A dying particle is one swap in each array, so the live ones stay packed and keep their order.
+    struct Motion
     {
         public Vector3 Position;
         public Vector3 Velocity;
         public float Age;
         public float Lifetime;
+    }
+
+    struct Look
+    {
         public float Size;
         public Color Color;
     }
 
-    Particle[] particles = [];
+    Motion[] motions = [];
+    Look[] looks = [];
     int count;
     bool emitting;
     float cycleTime;
@@ -121,24 +127,23 @@ public sealed class ParticleSystem : Component
     {
         EnsureBuffers();
         if (n <= 0) return;
-        float scale = UniformScale();
-        var origin = transform.position;
-        var rotation = transform.rotation;
-        for (int i = 0; i < n && count < particles.Length; i++) Spawn(origin, rotation, scale);
+        var place = new Place();
+        Spawn(n, ref place);
         if (count > 0) isPlaying = true;
     }
 
     /// <summary>The live particle <paramref name="index"/> as drawn now: position, size and colour.</summary>
     public void GetParticle(int index, out Vector3 position, out float size, out Color color)
     {
-        ref readonly var p = ref particles[index];
+        ref readonly var p = ref motions[index];
+        ref readonly var look = ref looks[index];
         float t = p.Lifetime > 0f ? p.Age / p.Lifetime : 1f;
         var sol = sizeOverLifetime;
         var col = colorOverLifetime;
         position = p.Position;
-        size = p.Size * (sol.start + (sol.end - sol.start) * t);
+        size = look.Size * (sol.start + (sol.end - sol.start) * t);
         var c = Color.Lerp(col.start, col.end, t);
-        var s = p.Color;
+        var s = look.Color;
         color = new Color(s.r * c.r, s.g * c.g, s.b * c.b, s.a * c.a);
     }
 
@@ -201,13 +206,14 @@ public sealed class ParticleSystem : Component
     void EnsureBuffers()
     {
         int capacity = Math.Clamp(maxParticles, 1, CapacityLimit);
-        if (particles.Length == capacity) return;
-        if (count > 0 && particles.Length > 0)
+        if (motions.Length == capacity) return;
+        if (count > 0 && motions.Length > 0)
         {
             // Resizing while particles live would drop or reorder them; keep the old buffers until they die.
             return;
         }
-        particles = new Particle[capacity];
+        motions = new Motion[capacity];
+        looks = new Look[capacity];
         count = 0;
     }
 
@@ -217,42 +223,21 @@ public sealed class ParticleSystem : Component
         return (MathF.Abs(s.X) + MathF.Abs(s.Y) + MathF.Abs(s.Z)) / 3f;
     }
 
-    void Spawn(Vector3 origin, Quaternion rotation, float scale)
-    {
-        Vector3 offset, direction;
-        switch (shape)
-        {
-            case ParticleShape.Sphere:
-                direction = Random.onUnitSphere;
-                offset = direction * (shapeRadius * MathF.Cbrt(Random.value));
-                break;
-            case ParticleShape.Cone:
-                var disc = Random.insideUnitCircle;
-                float spread = MathF.Tan(Mathf.Clamp(coneAngle, 0f, 89f) * Mathf.Deg2Rad);
-                offset = new Vector3(disc.X * shapeRadius, disc.Y * shapeRadius, 0f);
-                direction = Vector3.Normalize(new Vector3(disc.X * spread, disc.Y * spread, 1f));
-                break;
-            default:
-                offset = Vector3.Zero;
-                direction = Random.onUnitSphere;
-                break;
-        }
-        ref var p = ref particles[count++];
-        p.Position = origin + Vector3.Transform(offset * scale, rotation);
-        p.Velocity = Vector3.Transform(direction, rotation) * (startSpeed.Evaluate() * scale);
-        p.Age = 0f;
-        p.Lifetime = MathF.Max(0f, startLifetime.Evaluate());
-        p.Size = startSize.Evaluate() * scale;
-        p.Color = startColor.Evaluate();
-    }
-
     /// <summary>One simulation step: age and move the live particles, then emit what is due.</summary>
     internal void Simulate(float dt)
     {
         if (dt <= 0f || !isPlaying) return;
-        var gravity = Gravity * (gravityModifier * dt);
         int n = count;
-        var live = particles.AsSpan(0, n);
+        if (n > 0) n = Step(motions.AsSpan(0, n), looks.AsSpan(0, n), dt, Gravity * (gravityModifier * dt));
+        count = n;
+        if (emitting) Emission(dt);
+        if (!emitting && count == 0) Finish();
+    }
+
+    static int Step(Span<Motion> live, Span<Look> look, float dt, Vector3 gravity)
+    {
+        int n = live.Length;
+        bool falls = gravity != Vector3.Zero;
         for (int i = 0; i < n;)
         {
             ref var p = ref live[i];
@@ -261,16 +246,15 @@ public sealed class ParticleSystem : Component
             {
                 n--;
                 p = live[n];
+                look[i] = look[n];
                 continue;
             }
             p.Age = a;
-            p.Velocity += gravity;
+            if (falls) p.Velocity += gravity;
             p.Position += p.Velocity * dt;
             i++;
         }
-        count = n;
-        if (emitting) Emission(dt);
-        if (!emitting && count == 0) Finish();
+        return n;
     }
 
     /// <summary>Where new particles start; read from the transform only when one is due (most frames of a trail spawn none).</summary>
@@ -282,16 +266,61 @@ public sealed class ParticleSystem : Component
         public float Scale;
     }
 
-    void Spawn(ref Place place)
+    /// <summary>Emits up to <paramref name="n"/> particles (fewer when the buffer is full), reading the settings once for the lot.</summary>
+    void Spawn(int n, ref Place place)
     {
+        n = Math.Min(n, motions.Length - count);
+        if (n <= 0) return;
+        var form = shape;
         if (!place.Ready)
         {
             place.Ready = true;
             place.Scale = UniformScale();
             place.Origin = transform.position;
-            place.Rotation = transform.rotation;
+            // A sphere or point spreads evenly every way, so only the cone turns with its object.
+            place.Rotation = form == ParticleShape.Cone ? transform.rotation : Quaternion.Identity;
         }
-        Spawn(place.Origin, place.Rotation, place.Scale);
+        var origin = place.Origin;
+        var rotation = place.Rotation;
+        float scale = place.Scale;
+        float radius = shapeRadius * scale;
+        float spread = form == ParticleShape.Cone ? MathF.Tan(Mathf.Clamp(coneAngle, 0f, 89f) * Mathf.Deg2Rad) : 0f;
+        var speed = startSpeed;
+        var lifetime = startLifetime;
+        var size = startSize;
+        var color = startColor;
+        // A still point needs no direction at all (a flash).
+        bool still = form == ParticleShape.Point && speed.min == 0f && speed.max == 0f;
+        var motion = motions.AsSpan(count, n);
+        var look = looks.AsSpan(count, n);
+        for (int i = 0; i < motion.Length; i++)
+        {
+            Vector3 position = origin, direction;
+            switch (form)
+            {
+                case ParticleShape.Sphere:
+                    direction = ParticleSampling.OnUnitSphere();
+                    if (radius != 0f) position += direction * (radius * ParticleSampling.Cbrt01(Random.value));
+                    break;
+                case ParticleShape.Cone:
+                    var disc = ParticleSampling.InsideUnitCircle();
+                    position += Vector3.Transform(new Vector3(disc.X * radius, disc.Y * radius, 0f), rotation);
+                    direction = Vector3.Transform(Vector3.Normalize(new Vector3(disc.X * spread, disc.Y * spread, 1f)), rotation);
+                    break;
+                default:
+                    direction = still ? Vector3.Zero : ParticleSampling.OnUnitSphere();
+                    break;
+            }
+            ref var p = ref motion[i];
+            p.Position = position;
+            p.Velocity = direction * (speed.Evaluate() * scale);
+            p.Age = 0f;
+            p.Lifetime = MathF.Max(0f, lifetime.Evaluate());
+            ref var l = ref look[i];
+            l.Size = size.Evaluate() * scale;
+            l.Color = color.Evaluate();
+        }
+        count += n;
     }
 
     void Emission(float dt)
@@ -303,7 +332,7 @@ public sealed class ParticleSystem : Component
         emissionDebt += MathF.Max(0f, emissionRate) * dt;
         int due = (int)emissionDebt;
         emissionDebt -= due;
-        for (int i = 0; i < due && count < particles.Length; i++) Spawn(ref place);
+        if (due > 0) Spawn(due, ref place);
         while (to >= cycle)
         {
             FireBursts(float.PositiveInfinity, ref place);
@@ -322,8 +351,7 @@ public sealed class ParticleSystem : Component
 
     void FireBursts(float before, ref Place place)
     {
-        for (; nextBurst < bursts.Count && bursts[nextBurst].time < before; nextBurst++)
-            for (int k = 0; k < bursts[nextBurst].count && count < particles.Length; k++) Spawn(ref place);
+        for (; nextBurst < bursts.Count && bursts[nextBurst].time < before; nextBurst++) Spawn(bursts[nextBurst].count, ref place);
     }
 
     void Finish()
