@@ -35,6 +35,9 @@ public abstract class Collider : Component, ITransformObserver
     internal Aabb box;
     internal bool moved;
     internal Vector3 sweep;
+    /// <summary>The step in which this listener last examined its contacts, and the box it asked the grid for then.</summary>
+    internal int examinedStep;
+    internal Aabb examinedBox;
     internal HashSet<Collider> touching = new(4, ByIdentity.Instance);
     Rigidbody? body;
     int bodyVersion = -1;

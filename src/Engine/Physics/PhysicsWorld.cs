@@ -349,12 +349,18 @@ public sealed class PhysicsWorld : EngineSystem
             var box = c.box;
             if (c.sweep != Vector3.Zero) box = box.Union(new Aabb(box.Min + c.sweep, box.Max + c.sweep));
             int n = grid.Query(in box, ref candidates, c.isTrigger ? SpatialGrid.AllKinds : TriggerKind);
+            if (listens)
+            {
+                c.examinedStep = stepIndex;
+                c.examinedBox = box;
+            }
             var body = c.attachedRigidbody;
             for (int k = 0; k < n; k++)
             {
                 var o = byProxy[candidates[k]];
                 if (o == null || o == c || !(c.isTrigger || o.isTrigger) || !o.IsLive) continue;
                 if (!listens && (o.moved || o.gameObject.triggerListeners == 0)) continue;
+                if (DecidedBy(o, c)) continue;
                 if (o.gameObject == c.gameObject || (body != null && o.attachedRigidbody == body)) continue;
                 if (IsIgnored(c, o) || !Touches(c, o)) continue;
                 o.foundMark = mark;
@@ -369,7 +375,7 @@ public sealed class PhysicsWorld : EngineSystem
             if (c.touching.Count == found.Count) continue;
             ended.Clear();
             foreach (var o in c.touching)
-                if (o.foundMark != mark && (listens || !o.moved)) ended.Add(o);
+                if (o.foundMark != mark && (listens || !o.moved) && !DecidedBy(o, c)) ended.Add(o);
             foreach (var o in ended)
             {
                 RemoveTouching(c, o);
@@ -382,6 +388,18 @@ public sealed class PhysicsWorld : EngineSystem
             c.sweep = Vector3.Zero;
         }
         moved.Clear();
+    }
+
+    /// <summary>
+    /// Whether <paramref name="o"/>, a listener examined earlier in this step, already had <paramref name="c"/> among its
+    /// candidates: it has begun or ended the pair then, so a moving crowd of listeners tests each pair once.
+    /// </summary>
+    bool DecidedBy(Collider o, Collider c)
+    {
+        if (o.examinedStep != stepIndex) return false;
+        ref readonly var q = ref o.examinedBox;
+        return q.Min.X <= c.box.Max.X && q.Max.X >= c.box.Min.X && q.Min.Z <= c.box.Max.Z && q.Max.Z >= c.box.Min.Z &&
+               q.Min.Y <= c.box.Max.Y && q.Max.Y >= c.box.Min.Y;
     }
 
     /// <summary>Live colliders of objects that listen for contacts and did not move this step.</summary>

@@ -5,17 +5,22 @@ namespace Arena.Engine.Tests.Physics;
 
 public class SpatialGridTests
 {
-    [Fact]
-    public void Queries_match_a_brute_force_scan_through_moves_and_removals()
+    // "crowd": small boxes packed into a few cells and mostly nudged within their cell, so buckets are full and
+    // entries move, leave and come back inside them.
+    [Theory]
+    [InlineData("arena")]
+    [InlineData("crowd")]
+    public void Queries_match_a_brute_force_scan_through_moves_and_removals(string fixture)
     {
         Random.InitState(7);
+        bool crowd = fixture == "crowd";
         var grid = new SpatialGrid(4f);
         var boxes = new Aabb?[300];
         var kinds = new int[boxes.Length];
         for (int i = 0; i < boxes.Length; i++) Place(i);
         var results = new int[4];
         var all = new int[4];
-        for (int round = 0; round < 200; round++)
+        for (int round = 0; round < (crowd ? 2000 : 200); round++)
         {
             int id = Random.Range(0, boxes.Length);
             if (Random.value < 0.2f)
@@ -24,7 +29,7 @@ public class SpatialGridTests
                 boxes[id] = null;
             }
             else Place(id);
-            var q = RandomBox(Random.Range(0.5f, 30f));
+            var q = crowd ? RandomBox(Random.Range(0.5f, 6f), 8f) : RandomBox(Random.Range(0.5f, 30f));
             int count = grid.Query(in q, ref results);
             var expected = Enumerable.Range(0, boxes.Length).Where(i => boxes[i] is { } b && b.Overlaps(in q)).ToArray();
             Assert.Equal(expected, results.Take(count).Order().ToArray());
@@ -39,7 +44,10 @@ public class SpatialGridTests
         void Place(int i)
         {
             // A few floors spanning the whole arena take the large-entry path.
-            var b = i % 50 == 0 ? new Aabb(new Vector3(-60, -1, -60), new Vector3(60, 0, 60)) : RandomBox(Random.Range(0.2f, 6f));
+            var b = i % 50 == 0 ? new Aabb(new Vector3(-60, -1, -60), new Vector3(60, 0, 60))
+                : crowd && boxes[i] is { } was && Random.value < 0.8f ? Nudged(was)
+                : crowd ? RandomBox(Random.Range(0.2f, 1.5f), 8f)
+                : RandomBox(Random.Range(0.2f, 6f));
             boxes[i] = b;
             // Kinds change as entries move: 1, 2 or both bits.
             kinds[i] = Random.Range(1, 4);
@@ -47,9 +55,15 @@ public class SpatialGridTests
         }
     }
 
-    static Aabb RandomBox(float size)
+    static Aabb Nudged(Aabb b)
     {
-        var c = new Vector3(Random.Range(-50f, 50f), Random.Range(-2f, 2f), Random.Range(-50f, 50f));
+        var d = new Vector3(Random.Range(-0.2f, 0.2f), 0, Random.Range(-0.2f, 0.2f));
+        return new Aabb(b.Min + d, b.Max + d);
+    }
+
+    static Aabb RandomBox(float size, float half = 50f)
+    {
+        var c = new Vector3(Random.Range(-half, half), Random.Range(-2f, 2f), Random.Range(-half, half));
         var h = new Vector3(size * 0.5f);
         return new Aabb(c - h, c + h);
     }

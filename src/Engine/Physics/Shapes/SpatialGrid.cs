@@ -34,6 +34,9 @@ internal sealed class SpatialGrid
     // kind skips the others before touching their boxes or their owners.
     byte[] kinds = new byte[64];
     int[] largeSlots = new int[64];
+    // Where an entry of one cell sits in its bucket (kept through swaps), so moving it within the cell or
+    // dropping it needs no search of a crowded bucket. Entries over several cells search.
+    int[] bucketSlots = new int[64];
     int[] visited = new int[64];
     int queryStamp;
 
@@ -223,6 +226,7 @@ internal sealed class SpatialGrid
         int n = bucketCounts[b];
         if (n == items.Length) items = Resize(b, items.Length * 2);
         items[n] = new Entry { Box = box, Key = Entry.KeyOf(id, kinds[id]) };
+        bucketSlots[id] = n;
         bucketCounts[b] = n + 1;
     }
 
@@ -260,35 +264,46 @@ internal sealed class SpatialGrid
 
     static int PoolIndex(int size) => System.Numerics.BitOperations.Log2((uint)(size / MinBucketSize));
 
+    bool InOneCell(int id)
+    {
+        var r = ranges[id];
+        return state[id] == InCells && r.X0 == r.X1 && r.Z0 == r.Z1;
+    }
+
+    /// <summary>The entry's place in bucket <paramref name="b"/>, or -1.</summary>
+    int SlotIn(int b, int id)
+    {
+        if (InOneCell(id)) return bucketSlots[id];
+        var items = buckets[b]!;
+        for (int i = 0, n = bucketCounts[b]; i < n; i++)
+            if (items[i].Id == id) return i;
+        return -1;
+    }
+
     void UpdateInBucket(int b, int id, in Aabb box)
     {
         if (buckets[b] is not { } items) return;
-        for (int i = 0, n = bucketCounts[b]; i < n; i++)
-        {
-            if (items[i].Id != id) continue;
-            items[i].Box = box;
-            items[i].Key = Entry.KeyOf(id, kinds[id]);
-            return;
-        }
+        int i = SlotIn(b, id);
+        if (i < 0) return;
+        items[i].Box = box;
+        items[i].Key = Entry.KeyOf(id, kinds[id]);
     }
 
     void RemoveFromBucket(int b, int id)
     {
         if (buckets[b] is not { } items) return;
         int n = bucketCounts[b];
-        for (int i = 0; i < n; i++)
+        int i = SlotIn(b, id);
+        if (i < 0) return;
+        items[i] = items[n - 1];
+        bucketSlots[items[i].Id] = i;
+        bucketCounts[b] = --n;
+        if (n == 0)
         {
-            if (items[i].Id != id) continue;
-            items[i] = items[n - 1];
-            bucketCounts[b] = --n;
-            if (n == 0)
-            {
-                Return(items);
-                buckets[b] = null;
-            }
-            else if (items.Length > MinBucketSize && n <= items.Length / 4) Resize(b, items.Length / 2);
-            return;
+            Return(items);
+            buckets[b] = null;
         }
+        else if (items.Length > MinBucketSize && n <= items.Length / 4) Resize(b, items.Length / 2);
     }
 
     void EnsureCapacity(int n)
@@ -299,6 +314,7 @@ internal sealed class SpatialGrid
         Array.Resize(ref ranges, size);
         Array.Resize(ref state, size);
         Array.Resize(ref largeSlots, size);
+        Array.Resize(ref bucketSlots, size);
         Array.Resize(ref kinds, size);
         Array.Resize(ref visited, size);
     }
