@@ -19,8 +19,14 @@ public sealed class ArenaWorld : IDisposable
         Host = new HeadlessHost(GameScenes.BuildList);
         Input = ScriptedInput.For(Host.Loop);
         // However long the loading screen takes, the arena is ready once its hero and panels have started.
-        if (!Host.RunUntil(() => Player.Instance.IsAlive() && PanelManager.Instance.IsAlive(), 1200))
-            throw new InvalidOperationException("the arena did not open");
+        // The bundled tables are read from files in real time, so on a busy machine the unpaced frames can
+        // outrun the read: the bound is a time, as in the other start-ups; nothing sleeps.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!(Player.Instance.IsAlive() && PanelManager.Instance.IsAlive()))
+        {
+            if (clock.Elapsed.TotalSeconds > 30) throw new InvalidOperationException("the arena did not open");
+            Host.Step();
+        }
         Host.Step();
     }
 
