@@ -75,6 +75,8 @@ public class CrowdFrameBenchmarks
             sphere.isTrigger = true;
             sphere.radius = 0.2f;
             go.AddComponent<Bounce>().half = Arena;
+            // Shots hear of what they touch, as the game's do, so their contacts are tracked.
+            go.AddComponent<Struck>();
         }
 
         var fx = new GameObject("Sparks").AddComponent<ParticleSystem>();
@@ -103,6 +105,12 @@ public class CrowdFrameBenchmarks
     }
 
     /// <summary>Turns a shot back at the arena's edge, so the population stays spread over the floor.</summary>
+    sealed class Struck : Behaviour
+    {
+        public int hits;
+        public override void OnTriggerEnter(Collider other) => hits++;
+    }
+
     sealed class Bounce : Behaviour
     {
         public float half;
