@@ -24,10 +24,8 @@ public sealed class PhysicsWorld : EngineSystem
     // Grid kinds: push-out asks only for solids, and a solid's contacts only for triggers.
     const int SolidKind = 1, TriggerKind = 2;
     readonly List<Collider> colliders = new();
-    // Leaving bodies leave a hole, closed at the next step (or when holes outnumber bodies), so toggling
-    // one costs no search and the others keep their order.
-    readonly List<Rigidbody?> bodies = new();
-    int bodyHoles;
+    // Toggling a body costs no search, and the others keep their order.
+    readonly ComponentSet<Rigidbody> bodies = new();
     readonly List<int> freeProxies = new();
     readonly HashSet<long> ignored = new();
     readonly List<Collider> moved = new();
@@ -154,9 +152,7 @@ public sealed class PhysicsWorld : EngineSystem
     internal void Register(Rigidbody b)
     {
         if (b.world == this) return;
-        if (bodyHoles > bodies.Count / 2) CompactBodies();
         b.world = this;
-        b.slot = bodies.Count;
         bodies.Add(b);
         bodyVersion++;
     }
@@ -165,24 +161,8 @@ public sealed class PhysicsWorld : EngineSystem
     {
         if (b.world != this) return;
         b.world = null;
-        bodies[b.slot] = null;
-        b.slot = -1;
-        bodyHoles++;
+        bodies.Remove(b);
         bodyVersion++;
-    }
-
-    void CompactBodies()
-    {
-        int w = 0;
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var b = bodies[i];
-            if (b == null) continue;
-            b.slot = w;
-            bodies[w++] = b;
-        }
-        bodies.RemoveRange(w, bodies.Count - w);
-        bodyHoles = 0;
     }
 
     /// <summary>Suppresses (or restores) contacts and trigger enters of the pair; queries still see both.</summary>
@@ -259,10 +239,11 @@ public sealed class PhysicsWorld : EngineSystem
     void Integrate(float dt)
     {
         var g = gravity;
-        if (bodyHoles > 0) CompactBodies();
-        for (int i = 0; i < bodies.Count; i++)
+        // Read in order with the holes closed; a body that leaves while this runs leaves a hole, skipped.
+        var list = bodies.Items;
+        for (int i = 0; i < list.Count; i++)
         {
-            var b = bodies[i];
+            var b = list[i];
             if (b == null || !b.IsLive) continue;
             var t = b.transform;
             var p = t.position;

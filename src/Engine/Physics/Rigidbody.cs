@@ -21,8 +21,6 @@ public sealed class Rigidbody : Component
     internal int stepIndex = -1;
     internal Vector3 stepDelta;
     internal PhysicsWorld? world;
-    /// <summary>Place in the world's list of bodies, for leaving it without a search.</summary>
-    internal int slot = -1;
 
     internal override bool TakesFrameHooks => false;
 
