@@ -101,12 +101,7 @@ public class SoulCollectorShootSoul : AttackSkillScriptable
         if (ac.verticalTrans is { } launch) ammo.Launch(launch, speed);
     }
 
-    public override AttackSkillScriptable InitNew(Character c, int effectSkin)
-    {
-        var copy = new SoulCollectorShootSoul();
-        copy.Clone(this, effectSkin);
-        return copy;
-    }
+    public override AttackSkillScriptable InitNew(Character c, int effectSkin) => CopyAs<SoulCollectorShootSoul>(effectSkin);
 
     public override void Clone(AttackSkillScriptable n, int effectSkin)
     {
