@@ -23,12 +23,6 @@ public static class ActionSheet
     public const int CoolDownColumn = 8;
     public const int RestColumn = 9;
 
-    /// <summary>Reaches and radii beyond this make no sense in an arena and are cut back to it.</summary>
-    public const float MaxRadius = 50f;
-
-    /// <summary>Counts of shots, bombs and souls beyond this would flood the arena and its free lists.</summary>
-    public const int MaxCount = 50;
-
     /// <summary>A cut-back value: its cell and what was cut, for the line that reports it.</summary>
     public readonly record struct ClampNote(int Row, int Column, string Text);
 
@@ -48,25 +42,23 @@ public static class ActionSheet
         else Debug.LogError($"Action sheet cell {SheetFormatException.CellName(row, column)}: {text}");
     }
 
-    /// <summary>A count from a cell, clamped to 0 … <see cref="MaxCount"/> with one error line naming the cell.</summary>
+    /// <summary>A count from a cell, clamped to 0 … <see cref="Limits.MaxCount"/> with one error line naming the cell.</summary>
     public static int ClampCount(int value, int row, int column, string field)
     {
-        if (value >= 0 && value <= MaxCount) return value;
-        int clamped = Math.Clamp(value, 0, MaxCount);
-        Note(row, column, $"{field} {value.ToString(CultureInfo.InvariantCulture)} is outside 0 to {MaxCount.ToString(CultureInfo.InvariantCulture)}; {clamped.ToString(CultureInfo.InvariantCulture)} is used.");
+        int clamped = Limits.ClampCount(value, field, out string? note);
+        if (note != null) Note(row, column, note);
         return clamped;
     }
 
-    /// <summary>The reach of row 1, clamped to 0 … <see cref="MaxRadius"/> with one error line.</summary>
+    /// <summary>The reach of row 1, clamped to 0 … <see cref="Limits.MaxRadius"/> with one error line.</summary>
     public static float ReadRange(IReadOnlyList<RowData> rows) =>
         ClampRadius(SheetCells.Float(rows, 1, RangeColumn, "range"), 1, RangeColumn, "range");
 
-    /// <summary>A radius from a cell, clamped to 0 … <see cref="MaxRadius"/> with one error line naming the cell.</summary>
+    /// <summary>A radius from a cell, clamped to 0 … <see cref="Limits.MaxRadius"/> with one error line naming the cell.</summary>
     public static float ClampRadius(float value, int row, int column, string field)
     {
-        if (value >= 0f && value <= MaxRadius) return value;
-        float clamped = Math.Clamp(value, 0f, MaxRadius);
-        Note(row, column, $"{field} {value.ToString(CultureInfo.InvariantCulture)} is outside 0 to {MaxRadius.ToString(CultureInfo.InvariantCulture)}; {clamped.ToString(CultureInfo.InvariantCulture)} is used.");
+        float clamped = Limits.ClampRadius(value, field, out string? note);
+        if (note != null) Note(row, column, note);
         return clamped;
     }
 

@@ -46,9 +46,12 @@ public class AttackSkillScriptable : ActionScriptableObject
 
     public virtual void OnAttack() { }
 
-    public virtual AttackSkillScriptable InitNew(Character c, int effectSkin)
+    public virtual AttackSkillScriptable InitNew(Character c, int effectSkin) => CopyAs<AttackSkillScriptable>(effectSkin);
+
+    /// <summary>A new skill of kind <typeparamref name="T"/> filled from this template by its <see cref="Clone"/>.</summary>
+    protected T CopyAs<T>(int effectSkin) where T : AttackSkillScriptable, new()
     {
-        var copy = new AttackSkillScriptable();
+        var copy = new T();
         copy.Clone(this, effectSkin);
         return copy;
     }

@@ -11,12 +11,7 @@ public class EnemyAttackTest : NormalAttackScriptable
 {
     public const float Duration = 2f;
 
-    public override NormalAttackScriptable InitNew(Character c, int effectSkin)
-    {
-        var copy = new EnemyAttackTest();
-        copy.Clone(this, effectSkin);
-        return copy;
-    }
+    public override NormalAttackScriptable InitNew(Character c, int effectSkin) => CopyAs<EnemyAttackTest>(effectSkin);
 
     /// <summary>Recognises the hit moment like every attack and then does nothing with it.</summary>
     public override void AnimationState_AttackEvent(TrackEntry trackEntry, Event e)

@@ -38,12 +38,7 @@ public class MinionSuicide : AttackSkillScriptable
         AreaBlast.HitHeroes(minion, minion._trans.position, explosionRadius, hit);
     }
 
-    public override AttackSkillScriptable InitNew(Character c, int effectSkin)
-    {
-        var copy = new MinionSuicide();
-        copy.Clone(this, effectSkin);
-        return copy;
-    }
+    public override AttackSkillScriptable InitNew(Character c, int effectSkin) => CopyAs<MinionSuicide>(effectSkin);
 
     public override void Clone(AttackSkillScriptable n, int effectSkin)
     {

@@ -28,18 +28,12 @@ public class NormalAttackBow : NormalAttackScriptable
     public string characterAttackAnim = "attack";
     public Player? player;
 
-    public override NormalAttackScriptable InitNew(Character c, int effectSkin)
-    {
-        var copy = new NormalAttackBow();
-        copy.Clone(this, effectSkin);
-        return copy;
-    }
+    public override NormalAttackScriptable InitNew(Character c, int effectSkin) => CopyAs<NormalAttackBow>(effectSkin);
 
     public override void Clone(NormalAttackScriptable n, int effectSkin)
     {
         var bow = (NormalAttackBow)n;
-        name = bow.name;
-        attackName = bow.attackName;
+        CopyNames(bow);
         timeRest = bow.timeRest;
         range = bow.range;
         characterAttackAnim = bow.characterAttackAnim;

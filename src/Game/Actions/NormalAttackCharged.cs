@@ -24,8 +24,7 @@ public abstract class NormalAttackCharged : NormalAttackScriptable
     /// <summary>Copies the names, timings and hits of <paramref name="n"/> and a copy of its effect <paramref name="effectIndex"/>.</summary>
     protected void CloneCharged(NormalAttackCharged n, int effectIndex)
     {
-        name = n.name;
-        attackName = n.attackName;
+        CopyNames(n);
         timePreAttack = n.timePreAttack;
         timeRest = n.timeRest;
         listhits = n.listhits is null ? null : [.. n.listhits];

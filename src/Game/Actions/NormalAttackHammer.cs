@@ -21,18 +21,12 @@ public class NormalAttackHammer : NormalAttackScriptable
     public NormalAttackFXSO?[] effects = [];
     public NormalAttackFXSO? selectedEffect;
 
-    public override NormalAttackScriptable InitNew(Character c, int effectSkin)
-    {
-        var copy = new NormalAttackHammer();
-        copy.Clone(this, effectSkin);
-        return copy;
-    }
+    public override NormalAttackScriptable InitNew(Character c, int effectSkin) => CopyAs<NormalAttackHammer>(effectSkin);
 
     public override void Clone(NormalAttackScriptable n, int effectSkin)
     {
         var hammer = (NormalAttackHammer)n;
-        name = hammer.name;
-        attackName = hammer.attackName;
+        CopyNames(hammer);
         selectedEffect = NormalAttackParts.EffectCopy(this, hammer.effects, 0);
     }
 

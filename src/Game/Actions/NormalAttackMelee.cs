@@ -13,12 +13,7 @@ namespace Arena.Game.Actions;
 /// </summary>
 public class NormalAttackMelee : NormalAttackCharged
 {
-    public override NormalAttackScriptable InitNew(Character c, int effectSkin)
-    {
-        var copy = new NormalAttackMelee();
-        copy.Clone(this, effectSkin);
-        return copy;
-    }
+    public override NormalAttackScriptable InitNew(Character c, int effectSkin) => CopyAs<NormalAttackMelee>(effectSkin);
 
     public override void Clone(NormalAttackScriptable n, int effectSkin)
     {

@@ -5,10 +5,5 @@ namespace Arena.Game.Actions;
 /// <summary>The enemies' melee strike: the melee attack under its own kind, whose copies keep that kind.</summary>
 public class NormalAttackMeleeEnemy : NormalAttackMelee
 {
-    public override NormalAttackScriptable InitNew(Character c, int effectSkin)
-    {
-        var copy = new NormalAttackMeleeEnemy();
-        copy.Clone(this, effectSkin);
-        return copy;
-    }
+    public override NormalAttackScriptable InitNew(Character c, int effectSkin) => CopyAs<NormalAttackMeleeEnemy>(effectSkin);
 }

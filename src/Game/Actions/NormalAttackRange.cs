@@ -14,12 +14,7 @@ public class NormalAttackRange : NormalAttackCharged
     /// <summary>Copied but not used: the bullet flies at its hit's speed.</summary>
     public int ammoSpeed = 50;
 
-    public override NormalAttackScriptable InitNew(Character c, int effectSkin)
-    {
-        var copy = new NormalAttackRange();
-        copy.Clone(this, effectSkin);
-        return copy;
-    }
+    public override NormalAttackScriptable InitNew(Character c, int effectSkin) => CopyAs<NormalAttackRange>(effectSkin);
 
     public override void Clone(NormalAttackScriptable n, int effectSkin)
     {

@@ -40,9 +40,12 @@ public class NormalAttackScriptable : ActionScriptableObject
 
     public virtual void OnAttack(Vector3 dir) { }
 
-    public virtual NormalAttackScriptable InitNew(Character c, int effectSkin)
+    public virtual NormalAttackScriptable InitNew(Character c, int effectSkin) => CopyAs<NormalAttackScriptable>(effectSkin);
+
+    /// <summary>A new attack of kind <typeparamref name="T"/> filled from this template by its <see cref="Clone"/>.</summary>
+    protected T CopyAs<T>(int effectSkin) where T : NormalAttackScriptable, new()
     {
-        var copy = new NormalAttackScriptable();
+        var copy = new T();
         copy.Clone(this, effectSkin);
         return copy;
     }
@@ -50,11 +53,17 @@ public class NormalAttackScriptable : ActionScriptableObject
     /// <summary>Copies the name, rate and priority; reach and hits stay at their defaults.</summary>
     public virtual void Clone(NormalAttackScriptable n, int effectSkin)
     {
-        name = n.name;
-        attackName = n.attackName;
+        CopyNames(n);
         isActivating = false;
         rateAttack = n.rateAttack;
         priority = n.priority;
+    }
+
+    /// <summary>The asset name and weapon animation, which every kind's copy takes from its template.</summary>
+    protected void CopyNames(NormalAttackScriptable n)
+    {
+        name = n.name;
+        attackName = n.attackName;
     }
 
     public virtual IEnumerator DoAttack(Character character) => (steps ??= new()).Take().For(this, character);

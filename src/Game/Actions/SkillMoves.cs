@@ -57,11 +57,11 @@ internal static class SkillMoves
         return null;
     }
 
-    /// <summary>A count from row 1, clamped to 0 … <see cref="ActionSheet.MaxCount"/>.</summary>
+    /// <summary>A count from row 1, clamped to 0 … <see cref="Limits.MaxCount"/>.</summary>
     public static int Count(IReadOnlyList<RowData> rows, int column, string field) =>
         ActionSheet.ClampCount(SheetCells.Int(rows, 1, column, field), 1, column, field);
 
-    /// <summary>A radius from row 1, clamped to 0 … <see cref="ActionSheet.MaxRadius"/>.</summary>
+    /// <summary>A radius from row 1, clamped to 0 … <see cref="Limits.MaxRadius"/>.</summary>
     public static float Radius(IReadOnlyList<RowData> rows, int column, string field) =>
         ActionSheet.ClampRadius(SheetCells.Float(rows, 1, column, field), 1, column, field);
 

@@ -47,12 +47,7 @@ public class SoulCollectorAirSoulBomb : SoulCollectorRestSkill
         pools.GetAirSoulSpawner()?.SetUp(sc, sc.attackComponent?.target, timeDrop, timeDelay, first, hit, yPos, radius);
     }
 
-    public override AttackSkillScriptable InitNew(Character c, int effectSkin)
-    {
-        var copy = new SoulCollectorAirSoulBomb();
-        copy.Clone(this, effectSkin);
-        return copy;
-    }
+    public override AttackSkillScriptable InitNew(Character c, int effectSkin) => CopyAs<SoulCollectorAirSoulBomb>(effectSkin);
 
     public override void Clone(AttackSkillScriptable n, int effectSkin)
     {

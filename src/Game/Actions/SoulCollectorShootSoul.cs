@@ -23,7 +23,10 @@ public class SoulCollectorShootSoul : AttackSkillScriptable
     public const int RadiusColumn = 10;
     public const int TimingColumn = 11;
 
-    /// <summary>Elevation of the lob used when no low arc at the hit's speed reaches the point.</summary>
+    /// <summary>
+    /// Elevation of the lob used when no low arc at the hit's speed reaches the point; a point straight
+    /// above or below is shot at straight up or down instead.
+    /// </summary>
     public const float FallbackAngle = 45f;
 
     SoulCollector? sc;
@@ -90,19 +93,15 @@ public class SoulCollectorShootSoul : AttackSkillScriptable
         if (!solved)
         {
             float lob = Math3d.GetSpeedWithAngle3D(from, toPos, FallbackAngle);
-            // No lob at that angle reaches the point either: the shot leaves at its own speed.
+            // No lob at that angle reaches the point either (always so straight above or below):
+            // the shot leaves at its own speed.
             if (lob > 0f) speed = lob;
-            ac.SetLaunchWithAngle(FallbackAngle);
+            ac.SetLaunchWithAngle(Math3d.LobAngle(from, toPos, FallbackAngle));
         }
         if (ac.verticalTrans is { } launch) ammo.Launch(launch, speed);
     }
 
-    public override AttackSkillScriptable InitNew(Character c, int effectSkin)
-    {
-        var copy = new SoulCollectorShootSoul();
-        copy.Clone(this, effectSkin);
-        return copy;
-    }
+    public override AttackSkillScriptable InitNew(Character c, int effectSkin) => CopyAs<SoulCollectorShootSoul>(effectSkin);
 
     public override void Clone(AttackSkillScriptable n, int effectSkin)
     {

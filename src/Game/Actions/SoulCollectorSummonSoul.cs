@@ -55,12 +55,7 @@ public class SoulCollectorSummonSoul : SoulCollectorRestSkill
         }
     }
 
-    public override AttackSkillScriptable InitNew(Character c, int effectSkin)
-    {
-        var copy = new SoulCollectorSummonSoul();
-        copy.Clone(this, effectSkin);
-        return copy;
-    }
+    public override AttackSkillScriptable InitNew(Character c, int effectSkin) => CopyAs<SoulCollectorSummonSoul>(effectSkin);
 
     public override void Clone(AttackSkillScriptable n, int effectSkin)
     {

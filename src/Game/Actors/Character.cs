@@ -187,7 +187,8 @@ public class Character : Behaviour
 
     /// <summary>
     /// Takes one hit of <paramref name="atk"/> damage before defence. Ignored while dead or
-    /// invulnerable. Hit points may fall below zero; at zero or below the fighter dies.
+    /// invulnerable. Hit points may fall below zero; at zero or below the fighter dies. A negative
+    /// amount deals nothing: a hit never raises hit points.
     /// </summary>
     public virtual void Hurt(int atk, GameObject source, bool isCrit)
     {

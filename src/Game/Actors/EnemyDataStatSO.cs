@@ -22,8 +22,9 @@ public class EnemyDataStatSO : CharacterDataStatSO
     /// One tab per enemy. Row 1 holds the base record (columns 1 to 7: atk, hp, def, critRate,
     /// critDamage, atkSpeed, movementSpeed); every data row r holds in columns 9 to 11 the
     /// increments of levels 25(r−1)+1 to 25r.
-    /// A tab without hit points, or with a negative attack or critical damage, fails; a negative
-    /// defence is kept and counts as none.
+    /// A tab without hit points, or with a negative attack, critical damage or movement speed (which
+    /// would steer the fighter backwards), fails; a negative defence is kept and counts as none, an
+    /// attack speed at or below 0 is kept and clamped where it is used.
     /// </summary>
     public override bool ApplyData(GSheetData[]? sheet)
     {
@@ -45,7 +46,7 @@ public class EnemyDataStatSO : CharacterDataStatSO
                 critRate = SheetCells.Int(rows, 1, 4, "critRate"),
                 critDamage = SheetCells.IsBlank(rows, 1, 5, "critDamage") ? DefaultCritDamage : SheetCells.Int(rows, 1, 5, "critDamage", 0),
                 atkSpeed = SheetCells.Float(rows, 1, 6, "atkSpeed"),
-                movementSpeed = SheetCells.Float(rows, 1, 7, "movementSpeed"),
+                movementSpeed = SheetCells.Float(rows, 1, 7, "movementSpeed", 0f),
             },
         };
         for (int r = 1; r < rows.Count; r++)

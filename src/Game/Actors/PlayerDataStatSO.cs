@@ -18,8 +18,9 @@ public class PlayerDataStatSO : CharacterDataStatSO
     /// <summary>
     /// One tab per hero; only row 1 is read: columns 1 to 7 the base record (atk, hp, def, critRate,
     /// critDamage, atkSpeed, movementSpeed), columns 8 to 10 the increments of every level.
-    /// A tab without hit points, or with a negative attack or critical damage, fails; a negative
-    /// defence is kept and counts as none.
+    /// A tab without hit points, or with a negative attack, critical damage or movement speed (which
+    /// would steer the fighter backwards), fails; a negative defence is kept and counts as none, an
+    /// attack speed at or below 0 is kept and clamped where it is used.
     /// </summary>
     public override bool ApplyData(GSheetData[]? sheet)
     {
@@ -39,7 +40,7 @@ public class PlayerDataStatSO : CharacterDataStatSO
             critRate = SheetCells.Int(rows, 1, 4, "critRate"),
             critDamage = SheetCells.Int(rows, 1, 5, "critDamage", 0),
             atkSpeed = SheetCells.Float(rows, 1, 6, "atkSpeed"),
-            movementSpeed = SheetCells.Float(rows, 1, 7, "movementSpeed"),
+            movementSpeed = SheetCells.Float(rows, 1, 7, "movementSpeed", 0f),
         },
         increasementData = new StatIncreasementData(0, 100,
             SheetCells.Int(rows, 1, 8, "attackInc"),

@@ -235,7 +235,8 @@ public class AttackComponent : GameComponent
     /// <summary>
     /// Turns the launch base toward <paramref name="toPos"/> and tilts the launch point to the arc that
     /// reaches it at <paramref name="speed"/>; false when no arc reaches it (the point then aims level).
-    /// A point straight above or below keeps the base's rotation and aims straight up or down.
+    /// A point straight above or below keeps the base's rotation and aims straight up or down, solved
+    /// or not.
     /// </summary>
     public bool SetUpLaunchWithSpeed(Vector3 fromPos, Vector3 toPos, int speed, bool isUseLowAngle)
     {
@@ -245,7 +246,8 @@ public class AttackComponent : GameComponent
         bool solved = Math3d.LaunchAngle(speed, x, y, Physics.gravity.Length(), out float high, out float low);
         if (horizontalTrans is not null && x > 0f)
             horizontalTrans.rotation = Quaternion.LookRotation(h, Vector3.UnitY) * Quaternion.Euler(-90f, -90f, 0f);
-        SetLaunchWithAngle((isUseLowAngle ? low : high) * 57.29578f);
+        float angle = (isUseLowAngle ? low : high) * 57.29578f;
+        SetLaunchWithAngle(solved ? angle : Math3d.LobAngle(fromPos, toPos, angle));
         return solved;
     }
 

@@ -19,10 +19,11 @@ public static class DamageCalculator
 
     /// <summary>
     /// Damage after defence: dmg ÷ (def ÷ 1200 + 1), truncated. A negative defence counts as 0, so the
-    /// divisor never reaches zero or turns negative.
+    /// divisor never reaches zero or turns negative; a negative amount counts as 0, so a hit never heals.
     /// </summary>
     public static int FinalDmg(int dmg, int def)
     {
+        if (dmg <= 0) return 0;
         if (def <= 0) return dmg;
         return (int)(dmg / (def / 1200f + 1f));
     }

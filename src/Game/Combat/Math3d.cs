@@ -32,7 +32,8 @@ public static class Math3d
         float v4 = v2 * v2;
         if (gravity <= 0f)
         {
-            angle0 = angle1 = MathF.Atan2(yOffset, distance);
+            // A point at the start has no direction at all: up, as under gravity.
+            angle0 = angle1 = distance == 0f && yOffset == 0f ? HalfPi : MathF.Atan2(yOffset, distance);
             return true;
         }
         float k = gravity * (gravity * distance * distance + 2f * yOffset * v2);
@@ -49,6 +50,14 @@ public static class Math3d
         angle1 = MathF.Atan((v2 - r) / (gravity * distance));
         return true;
     }
+
+    /// <summary>
+    /// The elevation in degrees to launch at toward <paramref name="to"/>: <paramref name="angle"/>, or,
+    /// when the point lies straight above or below, straight up or down toward it, since there is no
+    /// horizontal direction to tilt toward.
+    /// </summary>
+    public static float LobAngle(Vector3 from, Vector3 to, float angle) =>
+        ProjectVectorOnPlane(Vector3.UnitY, to - from).LengthSquared() > 0f ? angle : to.Y < from.Y ? -90f : 90f;
 
     /// <summary>
     /// The launch speed at which a shot at <paramref name="angle"/> degrees of elevation from

@@ -279,6 +279,18 @@ public class SheetDataManager : Behaviour
         UseBuiltInTables();
     }
 
+    /// <summary>
+    /// The bundle's address: the base, "ANDROID", the version, the hash and the bundle name with one
+    /// "/" at every joint, however many the base ends with or a part starts with.
+    /// </summary>
+    /// <exception cref="FormatException">The base is not an absolute address.</exception>
+    public static string BundleAddress(string bundleBase, string version, string hash)
+    {
+        if (!Uri.TryCreate(bundleBase, UriKind.Absolute, out Uri? root))
+            throw new FormatException("there is no usable bundle base address");
+        return root.Append("ANDROID", version, hash, BundleName).AbsoluteUri;
+    }
+
     /// <summary>One request for the bundle: true when the cache yielded it, false when it yielded none; a fault throws.</summary>
     async Task<bool> BundleAttempt(DownloadCache cache)
     {
@@ -287,9 +299,7 @@ public class SheetDataManager : Behaviour
             : entry is { crc: { Length: > 0 } entryCrc } ? entryCrc
             : "0";
         Hash128 hash = Hash128.Parse(overwriteHash.Length > 0 ? overwriteHash : entry?.hash);
-        if (!Uri.TryCreate(bundleBase + "/ANDROID", UriKind.Absolute, out Uri? root))
-            throw new FormatException("there is no usable bundle base address");
-        string address = root.Append(Application.version, hash.ToString(), BundleName).AbsoluteUri;
+        string address = BundleAddress(bundleBase, Application.version, hash.ToString());
         Debug.Log($"{Http.ForLog(address)} {crcText} {hash}");
         uint crc = uint.Parse(crcText, NumberStyles.None, CultureInfo.InvariantCulture);
 

@@ -14,8 +14,12 @@ public class AirSoulAmmo : SoulBurstAmmo
 {
     public const string LaunchName = nameof(Launch);
 
+    const string Owner = "Air soul";
+
+    /// <summary>Hangs the soul over <paramref name="toPos"/>; its blast <paramref name="radius"/>, and so its mark, is clamped to 0 … 50.</summary>
     public void SetUp(Vector3 toPos, Character spawner, ComboHit? hit, float yPos, float timeDrop, float radius)
     {
+        radius = Limits.ClampRadius(radius, Owner, "blast radius");
         // A launch left over from the soul's previous drop must not cut this one short.
         CancelInvoke(LaunchName);
         Ready(spawner, hit, radius);

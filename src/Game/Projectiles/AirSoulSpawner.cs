@@ -12,12 +12,17 @@ namespace Arena.Game.Projectiles;
 /// </summary>
 public class AirSoulSpawner : Behaviour
 {
+    const string Owner = "Air-soul drop";
+
     Character? source;
     Coroutine? c;
     bool isOut;
 
+    /// <summary>Starts a drop of <paramref name="totalHit"/> souls of <paramref name="radius"/>, each clamped to 0 … 50.</summary>
     public void SetUp(Character source, Character? target, float timeDrop, float delay, ComboHit? hit, int totalHit, float yPos, float radius)
     {
+        totalHit = Limits.ClampCount(totalHit, Owner, "soul count");
+        radius = Limits.ClampRadius(radius, Owner, "soul radius");
         this.source = source;
         isOut = true;
         gameObject.SetActive(true);

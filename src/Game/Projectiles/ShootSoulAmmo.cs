@@ -24,9 +24,10 @@ public class ShootSoulAmmo : SoulBurstAmmo
         SoulProjectile.IgnoreFirer(this, source);
     }
 
+    /// <summary>Readies the shot at <paramref name="fromPos"/>; its blast <paramref name="radius"/> is clamped to 0 … 50.</summary>
     public void SetUp(Vector3 fromPos, Character spawner, ComboHit? hit, float radius)
     {
-        Ready(spawner, hit, radius);
+        Ready(spawner, hit, Limits.ClampRadius(radius, "Soul shot", "blast radius"));
         transform.position = fromPos;
     }
 

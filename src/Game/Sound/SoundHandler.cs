@@ -48,7 +48,8 @@ public class SoundHandler : Behaviour
 
     /// <summary>
     /// Lowers the volume by <paramref name="rate"/> per second of game time, then stops the source and
-    /// sets its volume back to 1. The first step runs inside the call; a rate at or below 0 stops at once.
+    /// sets its volume back to 1. The first step runs inside the call; a rate at or below 0, or one that
+    /// is not finite (the volume would ignore such a step and the fade never end), stops at once.
     /// </summary>
     public void StopLoopFade(float rate) => FadeOut(rate).Forget();
 
@@ -56,7 +57,7 @@ public class SoundHandler : Behaviour
     {
         var s = source;
         if (s == null) return;
-        if (rate > 0f)
+        if (rate > 0f && float.IsFinite(rate))
         {
             while (s.volume > 0f)
             {

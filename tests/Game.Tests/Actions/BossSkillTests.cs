@@ -6,6 +6,7 @@ using Arena.Engine.Logging;
 using Arena.Engine.Scene;
 using Arena.Game.Actions;
 using Arena.Game.Actors;
+using Arena.Game.Combat;
 using Arena.Game.Frame;
 using Arena.Game.Projectiles;
 using Arena.Game.Tests.Actors;
@@ -108,6 +109,55 @@ public class BossSkillTests
         Assert.True(world.Host.RunUntil(() => boss.animControl.GetCurrentAnim() == "rest", (int)(12 / atkSpeed) + 2));
         Assert.True(world.Host.RunUntil(() => ended, 32));
         Assert.Equal(0, world.Pools.soulAmmoPar!.childCount);
+    }
+
+    /// <summary>Starts the skill and lets its sequence take the boss, without reaching the skill's hit moment.</summary>
+    static T Started<T>(BossWorld world, T skill, SoulCollector boss) where T : AttackSkillScriptable
+    {
+        skill.Action(boss, null);
+        world.Host.Step();
+        return skill;
+    }
+
+    static Vector3 VelocityOfTheOneInFlight<T>(Transform pool) where T : Projectile =>
+        Assert.Single(pool.GetComponentsInChildren<T>(), p => p.gameObject.activeSelf)._rb!.velocity;
+
+    [Fact]
+    public void AShotAtAPointStraightAboveAndOutOfReachLeavesStraightUpAtItsOwnSpeedAndKeepsTheBase()
+    {
+        using var world = new BossWorld();
+        RecordingFighter hero = Fighter(Vector3.Zero);
+        SoulCollector boss = world.Boss(new Vector3(0f, 0f, 6f), hero);
+        AttackComponent aim = boss.attackComponent!;
+        // The launch base last faced a point to the side.
+        aim.SetUpLaunchWithSpeed(aim.attackTrans!.position, new Vector3(3f, 0f, 9f), 12, true);
+        Quaternion turned = aim.horizontalTrans!.rotation;
+        var skill = Started(world, Copy(new BuiltInActions().BossShootSoul, boss), boss);
+        hero._trans.position = aim.attackTrans.position + new Vector3(0f, 30f, 0f);
+
+        skill.AnimationState_ShowIndicatorEvent(null!);
+        skill.OnAttack();
+
+        Vector3 velocity = VelocityOfTheOneInFlight<ShootSoulAmmo>(world.Pools.soulAmmoPar!);
+        Assert.True(Vector3.Distance(new Vector3(0f, 12f, 0f), velocity) < 1e-3f, $"left at {velocity}");
+        Assert.Equal(turned, aim.horizontalTrans.rotation);
+    }
+
+    [Fact]
+    public void ABombWithNoScatterIsLobbedStraightUp()
+    {
+        using var world = new BossWorld();
+        RecordingFighter hero = Fighter(new Vector3(0f, 0f, -12f));
+        SoulCollector boss = world.Boss(Vector3.Zero, hero);
+        var skill = Copy(new BuiltInActions().BossSummonSoul, boss);
+        skill.numOfSum = 1;
+        skill.radius = 0f;
+        Started(world, skill, boss);
+
+        skill.OnAttack();
+
+        Vector3 velocity = VelocityOfTheOneInFlight<SummonSoulBomb>(world.Pools.summonSoulBombPar!);
+        Assert.True(Vector3.Distance(new Vector3(0f, 7f, 0f), velocity) < 1e-3f, $"left at {velocity}");
     }
 
     [Fact]

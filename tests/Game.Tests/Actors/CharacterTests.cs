@@ -24,6 +24,9 @@ public class CharacterTests
     [InlineData(100, 0, 100)]
     [InlineData(100, -50, 100)]
     [InlineData(100, -1200, 100)]
+    [InlineData(-50, 0, 0)]
+    [InlineData(-50, 600, 0)]
+    [InlineData(int.MinValue, -5, 0)]
     public void Hurt_divides_by_the_defence_term(int atk, int def, int damage)
     {
         using var world = new FighterFixture();

@@ -102,20 +102,23 @@ public class StatisticsTests
         { EnemyTab(["Deathless", 10, -5, 5, 3, "", 1, 4], (2, 10, 1)), "cell C2" },
         { EnemyTab(["Healer", -1, 100, 5, 3, "", 1, 4], (2, 10, 1)), "cell B2 (row 1, column 1): atk must be at least 0, found -1" },
         { EnemyTab(["CritHealer", 10, 100, 5, 3, -50, 1, 4], (2, 10, 1)), "cell F2 (row 1, column 5): critDamage must be at least 0" },
+        { EnemyTab(["Backwards", 10, 100, 5, 3, "", 1, -4], (2, 10, 1)), "cell H2 (row 1, column 7): movementSpeed must be at least 0, found -4" },
+        { EnemyTab(["Backwards", 10, 100, 5, 3, "", 1, -0.5], (2, 10, 1)), "cell H2" },
     };
 
     [Theory]
-    [InlineData(0, "hp must be at least 1")]
-    [InlineData(-1, "atk must be at least 0")]
-    [InlineData(-150, "critDamage must be at least 0")]
-    public void A_hero_sheet_without_hit_points_or_with_a_healing_attack_keeps_the_built_in_hero(int cell, string detail)
+    [InlineData(2, 0, "cell C2 (row 1, column 2): hp must be at least 1")]
+    [InlineData(1, -1, "cell B2 (row 1, column 1): atk must be at least 0")]
+    [InlineData(5, -150, "cell F2 (row 1, column 5): critDamage must be at least 0")]
+    [InlineData(7, -7, "cell H2 (row 1, column 7): movementSpeed must be at least 0, found -7")]
+    public void A_hero_sheet_without_hit_points_or_with_a_healing_attack_or_backward_steering_keeps_the_built_in_hero(int column, int cell, string detail)
     {
         PlayerDataStatSO hero = BuiltInStats.CreateHeroStats();
         List<PlayerStatData> before = hero.stats;
         using var log = new LogCapture();
 
         object?[] row = ["Hero", 40, 800, 60, 15, 150, 1, 7, 4, 60, 5];
-        row[cell switch { 0 => 2, -1 => 1, _ => 5 }] = cell;
+        row[column] = cell;
         Assert.False(hero.ApplyData([Tab(HeroHeader, row)]));
 
         Assert.Same(before, hero.stats);
@@ -130,6 +133,17 @@ public class StatisticsTests
     {
         CharacterStat stat = Enemies(EnemyTab(["Dummy", 0, 1, 0, 0, "", 0, 0], (0, 0, 0), (0, 0, 0), (0, 0, 0), (0, 0, 0))).GetStat(0, level);
         Assert.Equal((atk, hp, def), (stat.atk, stat.hp, stat.def));
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-2f)]
+    public void An_attack_speed_at_or_below_zero_is_accepted_and_left_to_the_clamp_where_it_is_used(float atkSpeed)
+    {
+        using var log = new LogCapture();
+        CharacterStat stat = Enemies(EnemyTab(["Sluggish", 10, 100, 5, 3, "", atkSpeed, 4], (2, 10, 1))).GetStat(0, 1);
+        Assert.Equal((atkSpeed, 4f), (stat.atkSpeed, stat.movementSpeed));
+        Assert.Empty(log.Errors);
     }
 
     // Increments this large wrapped level 2 round to about -2.1 billion; they now stop at the 32-bit range.

@@ -154,6 +154,22 @@ public class AttackComponentTests
         Assert.True(float.IsFinite(point.rotation.X + point.rotation.Y + point.rotation.Z + point.rotation.W));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APointStraightAboveAndOutOfReachKeepsTheBaseAndAimsStraightUp(bool low)
+    {
+        using var world = new CombatWorld();
+        var (aim, point) = Launcher();
+        Assert.True(aim.SetUpLaunchWithSpeed(Vector3.Zero, new Vector3(3, 0, 4), 15, low));
+        Quaternion turned = aim.horizontalTrans!.rotation;
+
+        Assert.False(aim.SetUpLaunchWithSpeed(new Vector3(1, 1, 1), new Vector3(1, 300, 1), 5, low));
+
+        Assert.Equal(turned, aim.horizontalTrans.rotation);
+        AssertNear(Vector3.UnitY, point.up);
+    }
+
     [Fact]
     public void NoHitBoxInReachIsMissedHoweverManyCrowdTheSphere()
     {

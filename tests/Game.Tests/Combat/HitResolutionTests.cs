@@ -210,6 +210,8 @@ public class HitResolutionTests
     [InlineData(100, 20, 98)]
     [InlineData(1000, 1200, 500)]
     [InlineData(100, -1, 100)]
+    [InlineData(-50, 20, 0)]
+    [InlineData(-50, -1, 0)]
     public void Final_damage_uses_the_defence_term(int dmg, int def, int expected) =>
         Assert.Equal(expected, DamageCalculator.FinalDmg(dmg, def));
 

@@ -55,6 +55,26 @@ public class Math3dTests
         Assert.Equal(expectedLow, low, 1e-6f);
     }
 
+    [Theory]
+    [InlineData(5f, MathF.PI / 2)]
+    [InlineData(0f, MathF.PI / 2)]
+    [InlineData(-5f, -MathF.PI / 2)]
+    public void WithoutGravityAPointStraightAboveBelowOrAtTheStartIsShotVertically(float y, float expected)
+    {
+        Assert.True(Math3d.LaunchAngle(20f, 0f, y, 0f, out float high, out float low));
+        Assert.Equal((expected, expected), (high, low));
+    }
+
+    [Theory]
+    [InlineData(3f, 2f, 0f, 45f, 45f)]
+    [InlineData(0f, 0f, 1e-3f, 45f, 45f)]
+    [InlineData(0f, 40f, 0f, 45f, 90f)]
+    [InlineData(0f, 0f, 0f, 45f, 90f)]
+    [InlineData(0f, -2f, 0f, 45f, -90f)]
+    [InlineData(0f, -2f, 0f, 0f, -90f)]
+    public void ALobStraightAboveOrBelowAimsVerticallyInsteadOfAtItsAngle(float x, float y, float z, float angle, float expected) =>
+        Assert.Equal(expected, Math3d.LobAngle(new Vector3(1, 2, 3), new Vector3(1 + x, 2 + y, 3 + z), angle));
+
     [Fact]
     public void WithoutGravityTheShotAimsStraightAtThePoint()
     {

@@ -79,6 +79,33 @@ public class BundleLoadTests
         Assert.True(cache.IsVersionCached(SheetDataManager.BundleName, Hash128.Parse(Hash)));
     }
 
+    [Theory]
+    [InlineData("https://cdn.example/base", "1.2.0", Hash, "https://cdn.example/base")]
+    [InlineData("https://cdn.example/base/", "1.2.0", Hash, "https://cdn.example/base")]
+    [InlineData("https://cdn.example/base///", "1.2.0", Hash, "https://cdn.example/base")]
+    [InlineData("https://cdn.example/base//", "/1.2.0", "//" + Hash, "https://cdn.example/base")]
+    [InlineData("https://cdn.example", "/1.2.0", "/" + Hash, "https://cdn.example")]
+    [InlineData("https://cdn.example//", "1.2.0", Hash, "https://cdn.example")]
+    public void TheBundleAddressHasOneSlashAtEveryJoint(string bundleBase, string version, string hash, string root) =>
+        Assert.Equal($"{root}/ANDROID/1.2.0/{Hash}/{SheetDataManager.BundleName}", SheetDataManager.BundleAddress(bundleBase, version, hash));
+
+    [Fact]
+    public void ABaseEndingInASlashStillFindsTheBundle()
+    {
+        using var run = new SheetRun();
+        var cache = new DownloadCache(Path.Combine(run.DataFolder, "bundles"));
+        string path = BundlePath(Hash);
+        run.Server.Serve(path, Old);
+        RemoteValues(new Entry(Application.version, Crc(Old), Hash));
+        SheetDataManager manager = BundleManager(run, cache, m => m.bundleBase = run.Server.Url("/bundles/"));
+
+        run.StepUntilReady(manager);
+
+        AssertBuiltInInUse(run, manager);
+        Assert.Equal(1, run.Server.Requests(path));
+        Assert.Empty(run.Log.Errors);
+    }
+
     [Fact]
     public void ACachedCopyWithAnotherChecksumIsRefusedAndDownloadedAgain()
     {

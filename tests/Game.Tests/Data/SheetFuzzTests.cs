@@ -227,7 +227,7 @@ public sealed class SheetFuzzTests : IDisposable
             ActionScriptableObject fresh = template is AttackSkillScriptable ? new AttackSkillScriptable { coolDownTime = previousCoolDown } : new NormalAttackScriptable();
             fresh.ApplyData(rows);
             Assert.True(Snapshot(fresh) == Snapshot(template), $"{context}: the template is not wholly the new data");
-            Assert.InRange(template.range, 0f, ActionSheet.MaxRadius);
+            Assert.InRange(template.range, 0f, Limits.MaxRadius);
             if (template is AttackSkillScriptable applied) Assert.True(float.IsFinite(applied.coolDownTime) && applied.coolDownTime >= 0f, context);
             foreach (var hit in Hits(template))
             {

@@ -123,6 +123,60 @@ public class BossProjectileTests
         Assert.Equal(0, world.WarningsShown());
     }
 
+    [Theory]
+    [InlineData(60, 80f, 50, 50f)]
+    [InlineData(7, -3f, 7, 0f)]
+    [InlineData(7, float.NaN, 7, 0f)]
+    [InlineData(50, 50f, 50, 50f)]
+    [InlineData(-4, 2f, 0, 2f)]
+    public void ADirectDropIsClampedLikeTheSheetWithOneLinePerClampedValue(int count, float radius, int souls, float blast)
+    {
+        using var world = new BossWorld();
+        RecordingFighter hero = Fighter(Vector3.Zero);
+        SoulCollector boss = world.Boss(new Vector3(0f, 0f, 8f), hero);
+        using var log = new LogCapture();
+
+        world.Pools.GetAirSoulSpawner()!.SetUp(boss, hero, 100f, 0f, new ComboHit(), count, 5f, radius);
+        Assert.True(world.Host.RunUntil(() => world.Pools.airSoulSpawners.Count == 1, 200));
+
+        AirSoulAmmo[] hanging = world.Pools.airSoulAmmoPar!.GetComponentsInChildren<AirSoulAmmo>(true);
+        Assert.Equal(souls, hanging.Length);
+        Assert.All(hanging, soul => Assert.Equal(blast, soul.Range));
+        int clamped = (count == souls ? 0 : 1) + (radius.Equals(blast) ? 0 : 1);
+        Assert.Equal(clamped, log.Errors.Count);
+        Assert.All(log.Errors, e => Assert.Contains("is outside 0 to 50", e));
+    }
+
+    [Theory]
+    [InlineData(false, 80f, 50f)]
+    [InlineData(true, 80f, 50f)]
+    [InlineData(false, -1f, 0f)]
+    [InlineData(true, float.PositiveInfinity, 50f)]
+    public void ASoulSetUpDirectlyClampsItsBlastRadiusWithOneLine(bool air, float radius, float blast)
+    {
+        using var world = new BossWorld();
+        RecordingFighter hero = Fighter(Vector3.Zero);
+        SoulCollector boss = world.Boss(new Vector3(0f, 0f, 8f), hero);
+        using var log = new LogCapture();
+
+        SoulBurstAmmo soul;
+        if (air)
+        {
+            AirSoulAmmo falling = world.Pools.GetAirSoulAmmo()!;
+            falling.SetUp(new Vector3(3f, 0f, 0f), boss, new ComboHit(), 5f, 100f, radius);
+            soul = falling;
+        }
+        else
+        {
+            ShootSoulAmmo shot = world.Pools.GetSoulAmmo()!;
+            shot.SetUp(new Vector3(3f, 3f, 0f), boss, new ComboHit(), radius);
+            soul = shot;
+        }
+
+        Assert.Equal(blast, soul.Range);
+        Assert.Contains("blast radius", Assert.Single(log.Errors));
+    }
+
     [Fact]
     public void ASoulShotThatTouchesNothingReturnsAfterTenSecondsWithoutAHit()
     {

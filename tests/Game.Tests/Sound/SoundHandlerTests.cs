@@ -96,6 +96,9 @@ public sealed class SoundHandlerTests : IDisposable
     [InlineData(0f, 1f)]
     [InlineData(-3f, 1f)]
     [InlineData(2f, 0f)]
+    [InlineData(float.PositiveInfinity, 1f)]
+    [InlineData(float.NegativeInfinity, 1f)]
+    [InlineData(float.NaN, 1f)]
     public void A_fading_stop_that_cannot_step_stops_within_the_call(float rate, float startVolume)
     {
         var (handler, source) = Handler(1f);
