@@ -1,4 +1,3 @@
-using Arena.Tests;
 using System.Text;
 
 namespace Arena.Desktop.Tests;
@@ -158,7 +157,7 @@ public sealed class BadStartTests : IClassFixture<GameCopy>, IDisposable
     public void A_remote_values_address_that_is_dead_slow_or_answers_garbage_never_stops_the_run(string kind)
     {
         using var server = new HeldServer(kind == "slow", "\u0001<html>not json");
-        var address = kind == "dead" ? $"http://127.0.0.1:{HeldServer.FreePort()}/values" : server.BaseAddress + "/values";
+        var address = kind == "dead" ? $"http://127.0.0.1:{LoopbackHttp.DeadPort()}/values" : server.BaseAddress + "/values";
         File.WriteAllText(copy.Endpoints, copy.Bundled.Replace("file:config/remote-values.json", address, StringComparison.Ordinal));
 
         var run = Headless(copy.Assembly);
@@ -212,8 +211,6 @@ public sealed class BadStartTests : IClassFixture<GameCopy>, IDisposable
         }
 
         public string BaseAddress => http.BaseAddress;
-
-        public static int FreePort() => LoopbackHttp.FreePort();
 
         public void Dispose() => http.Dispose();
     }

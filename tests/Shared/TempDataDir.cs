@@ -1,13 +1,13 @@
 using Arena.Engine.Storage;
 
-namespace Arena.Game.Tests;
+namespace Arena.Tests;
 
 /// <summary>A temporary data folder (settings store, logs) for one test, removed afterwards.</summary>
 public sealed class TempDataDir : IDisposable
 {
     public TempDataDir()
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "arena-game-tests", Guid.NewGuid().ToString("N"));
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "arena-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path);
         DataPaths.SetRoot(Path);
         PlayerPrefs.Reload();
