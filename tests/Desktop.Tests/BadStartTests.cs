@@ -40,7 +40,7 @@ public sealed class GameCopy : IDisposable
 public sealed class BadStartTests : IClassFixture<GameCopy>, IDisposable
 {
     readonly GameCopy copy;
-    readonly string scratch = Path.Combine(Path.GetTempPath(), "arena-desktop-tests", Guid.NewGuid().ToString("N"));
+    readonly ScratchFolder scratch = new("arena-desktop-tests");
     readonly string temp;
     readonly string data;
 
@@ -48,16 +48,14 @@ public sealed class BadStartTests : IClassFixture<GameCopy>, IDisposable
     {
         this.copy = copy;
         File.WriteAllText(copy.Endpoints, copy.Bundled);
-        temp = Path.Combine(scratch, "tmp");
-        data = Path.Combine(scratch, "data");
-        Directory.CreateDirectory(temp);
-        Directory.CreateDirectory(data);
+        temp = scratch.Folder("tmp");
+        data = scratch.Folder("data");
     }
 
     public void Dispose()
     {
         File.WriteAllText(copy.Endpoints, copy.Bundled);
-        try { Directory.Delete(scratch, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        scratch.Dispose();
     }
 
     GameRun Headless(string assembly, params string[] args) =>

@@ -15,23 +15,21 @@ public sealed class TableEndpointStartTests : IClassFixture<GameCopy>, IDisposab
     const string Arena = "RoboTheme";
 
     readonly GameCopy copy;
-    readonly string scratch = Path.Combine(Path.GetTempPath(), "arena-desktop-tests", Guid.NewGuid().ToString("N"));
+    readonly ScratchFolder scratch = new("arena-desktop-tests");
     readonly string temp;
     readonly string data;
 
     public TableEndpointStartTests(GameCopy copy)
     {
         this.copy = copy;
-        temp = Path.Combine(scratch, "tmp");
-        data = Path.Combine(scratch, "data");
-        Directory.CreateDirectory(temp);
-        Directory.CreateDirectory(data);
+        temp = scratch.Folder("tmp");
+        data = scratch.Folder("data");
     }
 
     public void Dispose()
     {
         File.WriteAllText(copy.Endpoints, copy.Bundled);
-        try { Directory.Delete(scratch, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        scratch.Dispose();
     }
 
     /// <summary>The bundled endpoints with table <paramref name="index"/>'s entry set to the JSON value <paramref name="value"/>.</summary>
