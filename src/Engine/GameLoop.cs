@@ -27,10 +27,8 @@ public sealed class GameLoop : IDisposable
     readonly HookList fixedUpdates = new();
     readonly HookList lateUpdates = new();
     readonly HookList guis = new();
-    bool tornDown;
     readonly List<GameObject> objects = new();
-    readonly List<GameObject> destroyQueue = new();
-    readonly List<Component> componentDestroyQueue = new();
+    readonly DestroyQueue destroyQueue = new();
     readonly Dictionary<Type, EngineSystem> systemsByType = new();
     readonly List<EngineSystem> systems = new();
     EngineSystem[] systemSnapshot = new EngineSystem[8];
@@ -136,6 +134,7 @@ public sealed class GameLoop : IDisposable
         // 12. Audio
         float udt = Clock.UnscaledDeltaTime;
         ForEachSystem(static (s, t) => s.AudioStep(t), udt);
+        // 13. Destroyed objects leave
         FlushDestroyed();
     }
 
@@ -343,44 +342,26 @@ public sealed class GameLoop : IDisposable
         root.sceneValue = Scenes.PersistentScene;
     }
 
-    internal void Destroy(GameObject go)
-    {
-        MarkDestroyed(go);
-        destroyQueue.Add(go);
-    }
+    internal void Destroy(GameObject go) => destroyQueue.Add(go);
 
-    static void MarkDestroyed(GameObject go)
-    {
-        go.destroyed = true;
-        foreach (var c in go.components) c.destroyed = true;
-        var t = go.transform;
-        for (int i = 0; i < t.childCount; i++) MarkDestroyed(t.GetChild(i).gameObject);
-    }
-
-    internal void Destroy(Component c)
-    {
-        c.destroyed = true;
-        componentDestroyQueue.Add(c);
-    }
+    internal void Destroy(Component c) => destroyQueue.Add(c);
 
     /// <summary>End of frame: destroyed objects get disable then destroy hooks and leave the world.</summary>
     internal void FlushDestroyed()
     {
-        while (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0)
-        {
-            var comps = componentDestroyQueue.ToArray();
-            componentDestroyQueue.Clear();
-            foreach (var c in comps) TearDown(c);
-            var gos = destroyQueue.ToArray();
-            destroyQueue.Clear();
-            foreach (var go in gos) TearDownTree(go, detach: true);
-        }
-        if (tornDown) DropDestroyed();
+        if (destroyQueue.Flush()) DropDestroyed();
     }
 
+    /// <summary>Scene switch: the given objects get disable hooks, then destroy hooks, and leave at once.</summary>
+    internal void UnloadObjects(List<GameObject> roots)
+    {
+        destroyQueue.Unload(roots);
+        DropDestroyed();
+    }
+
+    /// <summary>Takes destroyed objects and components out of the object list and every hook list.</summary>
     void DropDestroyed()
     {
-        tornDown = false;
         live.RemoveDestroyed();
         objects.RemoveAll(static go => go.destroyed);
         waitingForStart.RemoveDestroyed();
@@ -390,85 +371,11 @@ public sealed class GameLoop : IDisposable
         guis.RemoveDestroyed();
     }
 
-    void TearDownTree(GameObject go, bool detach)
-    {
-        var t = go.transform;
-        for (int i = t.childCount - 1; i >= 0; i--) TearDownTree(t.GetChild(i).gameObject, false);
-        foreach (var c in go.components.ToArray()) TearDown(c);
-        if (detach && t.parent != null && !t.parent.gameObject.destroyed) t.DetachFromParentOnDestroy();
-    }
-
-    void TearDown(Component c)
-    {
-        tornDown = true;
-        if (c.enableCalled)
-        {
-            c.enableCalled = false;
-            Safe(c, static x => x.OnDisable());
-        }
-        c.OnHiddenInternal();
-        if (c.awoken) Safe(c, static x => x.OnDestroy());
-        c.awoken = false;
-        var go = c.gameObjectOrNull;
-        if (go != null && c is not Transform && go.components.Remove(c) && (FrameHookTable.Of(c.GetType()) & FrameHooks.OnTriggerEnter) != 0)
-            go.triggerListeners--;
-    }
-
-    /// <summary>Scene switch: the given objects get disable hooks, then destroy hooks, and leave at once.</summary>
-    internal void UnloadObjects(List<GameObject> roots)
-    {
-        foreach (var root in roots) MarkDestroyed(root);
-        foreach (var root in roots) DisableTree(root);
-        foreach (var root in roots) TearDownTree(root, false);
-        DropDestroyed();
-    }
-
-    void DisableTree(GameObject go)
-    {
-        foreach (var c in go.components)
-        {
-            if (c.enableCalled)
-            {
-                c.enableCalled = false;
-                Safe(c, static x => x.OnDisable());
-            }
-        }
-        var t = go.transform;
-        for (int i = 0; i < t.childCount; i++) DisableTree(t.GetChild(i).gameObject);
-    }
-
     internal void NotifySceneUnloaded() => ForEachSystem(static (s, _) => s.OnSceneUnloaded(), 0f);
 
     /// <summary>Holds creation hooks back while a scene or template is being built.</summary>
     internal void BeginDefer() => deferDepth++;
     internal void EndDefer() => deferDepth--;
-
-    public T? FindObjectOfType<T>() where T : class
-    {
-        foreach (var go in objects)
-        {
-            if (go.destroyed || !go.activeInHierarchy || !go.scene.isLoaded) continue;
-            foreach (var c in go.components)
-            {
-                if (c is T t && !c.destroyed) return t;
-            }
-        }
-        return null;
-    }
-
-    public T[] FindObjectsOfType<T>() where T : class
-    {
-        var list = new List<T>();
-        foreach (var go in objects)
-        {
-            if (go.destroyed || !go.activeInHierarchy || !go.scene.isLoaded) continue;
-            foreach (var c in go.components)
-            {
-                if (c is T t && !c.destroyed) list.Add(t);
-            }
-        }
-        return list.ToArray();
-    }
 
     public void Dispose()
     {

@@ -1,4 +1,3 @@
-using Arena.Tests;
 using System.Text;
 
 namespace Arena.Desktop.Tests;
@@ -41,7 +40,7 @@ public sealed class GameCopy : IDisposable
 public sealed class BadStartTests : IClassFixture<GameCopy>, IDisposable
 {
     readonly GameCopy copy;
-    readonly string scratch = Path.Combine(Path.GetTempPath(), "arena-desktop-tests", Guid.NewGuid().ToString("N"));
+    readonly ScratchFolder scratch = new("arena-desktop-tests");
     readonly string temp;
     readonly string data;
 
@@ -49,16 +48,14 @@ public sealed class BadStartTests : IClassFixture<GameCopy>, IDisposable
     {
         this.copy = copy;
         File.WriteAllText(copy.Endpoints, copy.Bundled);
-        temp = Path.Combine(scratch, "tmp");
-        data = Path.Combine(scratch, "data");
-        Directory.CreateDirectory(temp);
-        Directory.CreateDirectory(data);
+        temp = scratch.Folder("tmp");
+        data = scratch.Folder("data");
     }
 
     public void Dispose()
     {
         File.WriteAllText(copy.Endpoints, copy.Bundled);
-        try { Directory.Delete(scratch, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        scratch.Dispose();
     }
 
     GameRun Headless(string assembly, params string[] args) =>
@@ -158,7 +155,7 @@ public sealed class BadStartTests : IClassFixture<GameCopy>, IDisposable
     public void A_remote_values_address_that_is_dead_slow_or_answers_garbage_never_stops_the_run(string kind)
     {
         using var server = new HeldServer(kind == "slow", "\u0001<html>not json");
-        var address = kind == "dead" ? $"http://127.0.0.1:{HeldServer.FreePort()}/values" : server.BaseAddress + "/values";
+        var address = kind == "dead" ? $"http://127.0.0.1:{LoopbackHttp.DeadPort()}/values" : server.BaseAddress + "/values";
         File.WriteAllText(copy.Endpoints, copy.Bundled.Replace("file:config/remote-values.json", address, StringComparison.Ordinal));
 
         var run = Headless(copy.Assembly);
@@ -212,8 +209,6 @@ public sealed class BadStartTests : IClassFixture<GameCopy>, IDisposable
         }
 
         public string BaseAddress => http.BaseAddress;
-
-        public static int FreePort() => LoopbackHttp.FreePort();
 
         public void Dispose() => http.Dispose();
     }

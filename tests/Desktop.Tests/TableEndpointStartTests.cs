@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Text;
 
 namespace Arena.Desktop.Tests;
@@ -17,23 +15,21 @@ public sealed class TableEndpointStartTests : IClassFixture<GameCopy>, IDisposab
     const string Arena = "RoboTheme";
 
     readonly GameCopy copy;
-    readonly string scratch = Path.Combine(Path.GetTempPath(), "arena-desktop-tests", Guid.NewGuid().ToString("N"));
+    readonly ScratchFolder scratch = new("arena-desktop-tests");
     readonly string temp;
     readonly string data;
 
     public TableEndpointStartTests(GameCopy copy)
     {
         this.copy = copy;
-        temp = Path.Combine(scratch, "tmp");
-        data = Path.Combine(scratch, "data");
-        Directory.CreateDirectory(temp);
-        Directory.CreateDirectory(data);
+        temp = scratch.Folder("tmp");
+        data = scratch.Folder("data");
     }
 
     public void Dispose()
     {
         File.WriteAllText(copy.Endpoints, copy.Bundled);
-        try { Directory.Delete(scratch, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        scratch.Dispose();
     }
 
     /// <summary>The bundled endpoints with table <paramref name="index"/>'s entry set to the JSON value <paramref name="value"/>.</summary>
@@ -107,7 +103,7 @@ public sealed class TableEndpointStartTests : IClassFixture<GameCopy>, IDisposab
     [Fact]
     public void Dead_table_addresses_are_tried_three_times_then_the_built_in_tables_are_used()
     {
-        int port = TableServer.FreePort();
+        int port = LoopbackHttp.DeadPort();
         SetAll(i => $"http://127.0.0.1:{port}/{Files[i]}");
 
         var run = Run();
@@ -171,55 +167,21 @@ public sealed class TableEndpointStartTests : IClassFixture<GameCopy>, IDisposab
     /// <summary>A loopback server that answers each table path with a body of its choosing, after a delay.</summary>
     sealed class TableServer : IDisposable
     {
-        readonly HttpListener listener = new();
+        readonly LoopbackHttp http;
         int requests;
 
-        public TableServer(TimeSpan delay, Func<string, string> body)
-        {
-            BaseAddress = $"http://127.0.0.1:{FreePort()}";
-            listener.Prefixes.Add(BaseAddress + "/");
-            listener.Start();
-            _ = Task.Run(async () =>
+        public TableServer(TimeSpan delay, Func<string, string> body) =>
+            http = new LoopbackHttp(async context =>
             {
-                while (listener.IsListening)
-                {
-                    HttpListenerContext context;
-                    try { context = await listener.GetContextAsync(); }
-                    catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
-                    Interlocked.Increment(ref requests);
-                    _ = Task.Run(async () =>
-                    {
-                        try
-                        {
-                            await Task.Delay(delay);
-                            var bytes = Encoding.UTF8.GetBytes(body(context.Request.Url!.AbsolutePath.TrimStart('/')));
-                            context.Response.ContentLength64 = bytes.Length;
-                            await context.Response.OutputStream.WriteAsync(bytes);
-                            context.Response.Close();
-                        }
-                        catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or IOException) { }
-                    });
-                }
-            });
-        }
+                await Task.Delay(delay);
+                var bytes = Encoding.UTF8.GetBytes(body(context.Request.Url!.AbsolutePath.TrimStart('/')));
+                await LoopbackHttp.Reply(context, 200, bytes);
+            }, _ => Interlocked.Increment(ref requests));
 
-        public string BaseAddress { get; }
+        public string BaseAddress => http.BaseAddress;
 
         public int Requests => Volatile.Read(ref requests);
 
-        public static int FreePort()
-        {
-            var probe = new TcpListener(IPAddress.Loopback, 0);
-            probe.Start();
-            int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-            probe.Stop();
-            return port;
-        }
-
-        public void Dispose()
-        {
-            listener.Stop();
-            listener.Close();
-        }
+        public void Dispose() => http.Dispose();
     }
 }

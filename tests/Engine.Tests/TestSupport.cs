@@ -1,28 +1,7 @@
 using Arena.Engine.Logging;
 using Arena.Engine.Scene;
-using Arena.Engine.Storage;
 
 namespace Arena.Engine.Tests;
-
-/// <summary>A temporary data folder for one test, removed afterwards.</summary>
-public sealed class TempDataDir : IDisposable
-{
-    public TempDataDir()
-    {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "arena-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path);
-        DataPaths.SetRoot(Path);
-        PlayerPrefs.Reload();
-    }
-
-    public string Path { get; }
-
-    public void Dispose()
-    {
-        PlayerPrefs.Reload();
-        try { Directory.Delete(Path, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-}
 
 /// <summary>Writes every hook it receives into a shared journal.</summary>
 public class HookRecorder : Behaviour

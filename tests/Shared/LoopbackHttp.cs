@@ -4,13 +4,15 @@ using System.Net.Sockets;
 namespace Arena.Tests;
 
 /// <summary>
-/// A real HTTP server on 127.0.0.1 at a free port. Each request is answered by the handler on its
+/// A real HTTP server on 127.0.0.1 at a port of its own. Each request is answered by the handler on its
 /// own task; a handler that must hold its reply waits on <see cref="Released"/>, which opens on
 /// dispose, so no test sleeps.
 /// </summary>
 sealed class LoopbackHttp : IDisposable
 {
-    readonly HttpListener listener = new();
+    const int ListenAttempts = 10;
+
+    readonly HttpListener listener;
     readonly TaskCompletionSource released = new(TaskCreationOptions.RunContinuationsAsynchronously);
     readonly Func<HttpListenerContext, Task> handle;
     readonly Task loop;
@@ -20,9 +22,7 @@ sealed class LoopbackHttp : IDisposable
     public LoopbackHttp(Func<HttpListenerContext, Task> handle, Action<HttpListenerContext>? accepted = null)
     {
         this.handle = handle;
-        BaseAddress = $"http://127.0.0.1:{FreePort()}";
-        listener.Prefixes.Add(BaseAddress + "/");
-        listener.Start();
+        (listener, BaseAddress) = Listen();
         loop = Task.Run(() => AcceptLoop(accepted));
     }
 
@@ -30,8 +30,31 @@ sealed class LoopbackHttp : IDisposable
 
     public Task Released => released.Task;
 
-    /// <summary>A loopback port nothing listens on.</summary>
-    public static int FreePort()
+    /// <summary>
+    /// Starts a listener on a port the system has just handed out. HttpListener refuses port 0, so
+    /// the port is claimed by number, and another one is taken if something got there first.
+    /// </summary>
+    static (HttpListener Listener, string Address) Listen()
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            var listener = new HttpListener();
+            string address = $"http://127.0.0.1:{DeadPort()}";
+            listener.Prefixes.Add(address + "/");
+            try
+            {
+                listener.Start();
+                return (listener, address);
+            }
+            catch (HttpListenerException) when (attempt < ListenAttempts)
+            {
+                listener.Close();
+            }
+        }
+    }
+
+    /// <summary>A loopback port nothing listens on, for the tests of a refused connection.</summary>
+    public static int DeadPort()
     {
         var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();

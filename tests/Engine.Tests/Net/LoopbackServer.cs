@@ -1,11 +1,10 @@
 using System.Net;
 using System.Text;
-using Arena.Tests;
 
 namespace Arena.Engine.Tests.Net;
 
 /// <summary>
-/// A real HTTP server on 127.0.0.1 at a free port, answering from a table of paths (404 for any
+/// A real HTTP server on 127.0.0.1 at a port of its own, answering from a table of paths (404 for any
 /// other). Handlers that must hold a reply wait on <see cref="Released"/>, which opens on dispose,
 /// so no test sleeps.
 /// </summary>

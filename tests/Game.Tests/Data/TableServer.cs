@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Text;
-using Arena.Tests;
 
 namespace Arena.Game.Tests.Data;
 

@@ -28,7 +28,7 @@ public class LoadingSceneTests
             SheetDataManager manager = SheetDataManager.Instance!;
             GameLoader loader = GameObject.FindObjectOfType<GameLoader>()!;
             // Nothing listens on this port: every request is refused. The manager reads its addresses after 500 ms.
-            string dead = $"http://127.0.0.1:{LoopbackServer.FreePort()}/";
+            string dead = $"http://127.0.0.1:{LoopbackHttp.DeadPort()}/";
             manager.source = new SheetSourceDataSO { url1 = dead + "e", urlPlayerData = dead + "h", urlEnemyAction = dead + "ea", urlPlayerAction = dead + "ha" };
 
             var labels = new HashSet<string>();

@@ -1,11 +1,10 @@
 using System.Net;
 using System.Text;
-using Arena.Tests;
 
 namespace Arena.Game.Tests.Remote;
 
 /// <summary>
-/// A real HTTP server on 127.0.0.1 at a free port with one reply for every path. A held reply
+/// A real HTTP server on 127.0.0.1 at a port of its own with one reply for every path. A held reply
 /// waits until the server is disposed, so a time-out needs no sleep on the server's side.
 /// </summary>
 sealed class LoopbackServer : IDisposable
@@ -28,9 +27,6 @@ sealed class LoopbackServer : IDisposable
 
     /// <summary>Accepts requests and never answers them while the server lives.</summary>
     public void Hold() => hold = true;
-
-    /// <summary>A loopback port nothing listens on.</summary>
-    public static int FreePort() => LoopbackHttp.FreePort();
 
     async Task Answer(HttpListenerContext context)
     {

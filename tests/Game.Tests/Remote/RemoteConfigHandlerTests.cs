@@ -236,7 +236,7 @@ public sealed class RemoteConfigHandlerTests : IDisposable
             case "not JSON": server.Reply("<html>"); break;
             case "not an object": server.Reply("[1, 2]"); break;
         }
-        RemoteConfig.Instance.sourceAddress = (failure == "refused" ? $"http://127.0.0.1:{LoopbackServer.FreePort()}" : server.BaseAddress) + path;
+        RemoteConfig.Instance.sourceAddress = (failure == "refused" ? $"http://127.0.0.1:{LoopbackHttp.DeadPort()}" : server.BaseAddress) + path;
 
         var handler = RunToReady();
 

@@ -3,9 +3,8 @@ using Arena.Content.Projectiles;
 using Arena.Engine.Rendering;
 using Arena.Engine.Scene;
 using Arena.Game.Projectiles;
-using Arena.Game.Tests.Projectiles;
 
-namespace Arena.Game.Tests.Look;
+namespace Arena.Game.Tests.Projectiles;
 
 public class ShotLookTests
 {

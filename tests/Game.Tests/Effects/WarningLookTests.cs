@@ -5,7 +5,7 @@ using Arena.Engine.Scene;
 using Arena.Game.Effects;
 using Arena.Game.Tests.Sound;
 
-namespace Arena.Game.Tests.Look;
+namespace Arena.Game.Tests.Effects;
 
 public sealed class WarningLookTests : IDisposable
 {

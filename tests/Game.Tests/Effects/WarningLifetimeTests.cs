@@ -8,7 +8,7 @@ using Arena.Game.Tests.Actors;
 using Arena.Game.Tests.Projectiles;
 using static Arena.Game.Tests.Projectiles.BossWorld;
 
-namespace Arena.Game.Tests.Look;
+namespace Arena.Game.Tests.Effects;
 
 /// <summary>A danger mark lasts until its blow lands, not until its effect runs out.</summary>
 public class WarningLifetimeTests

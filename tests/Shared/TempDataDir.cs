@@ -1,23 +1,23 @@
 using Arena.Engine.Storage;
 
-namespace Arena.Game.Tests;
+namespace Arena.Tests;
 
 /// <summary>A temporary data folder (settings store, logs) for one test, removed afterwards.</summary>
 public sealed class TempDataDir : IDisposable
 {
+    readonly ScratchFolder folder = new("arena-tests");
+
     public TempDataDir()
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "arena-game-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path);
         DataPaths.SetRoot(Path);
         PlayerPrefs.Reload();
     }
 
-    public string Path { get; }
+    public string Path => folder.Path;
 
     public void Dispose()
     {
         PlayerPrefs.Reload();
-        try { Directory.Delete(Path, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        folder.Dispose();
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Arena.Engine.Navigation;
 using Arena.Engine.Physics.Shapes;
 
-namespace Arena.Engine.Tests.Physics;
+namespace Arena.Engine.Tests.Navigation;
 
 public class PathFinderTests
 {

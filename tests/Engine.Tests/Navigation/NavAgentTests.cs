@@ -6,7 +6,7 @@ using Arena.Engine.Physics;
 using Arena.Engine.Scene;
 using Arena.Engine.Timing;
 
-namespace Arena.Engine.Tests.Physics;
+namespace Arena.Engine.Tests.Navigation;
 
 public class NavAgentTests
 {
