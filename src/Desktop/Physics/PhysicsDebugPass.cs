@@ -2,7 +2,6 @@ using System.Numerics;
 using Arena.Desktop.Rendering;
 using Arena.Engine.Navigation;
 using Arena.Engine.Physics;
-using Arena.Engine.Physics.Shapes;
 using Raylib_cs;
 
 namespace Arena.Desktop.Physics;
@@ -42,13 +41,13 @@ public sealed class PhysicsDebugPass : IWorldPass
     {
         var body = c.attachedRigidbody;
         var color = c.isTrigger ? Trigger : body == null ? Static : body.isKinematic ? Kinematic : Dynamic;
-        var s = c.ComputeShape();
+        var s = c.worldShape;
         switch (s.Kind)
         {
-            case ShapeKind.Sphere:
+            case ColliderShapeKind.Sphere:
                 Raylib.DrawSphereWires(RenderMath.ToRaylib(s.Center), s.Radius, 6, 10, color);
                 break;
-            case ShapeKind.Capsule:
+            case ColliderShapeKind.Capsule:
                 Raylib.DrawCapsuleWires(RenderMath.ToRaylib(s.A), RenderMath.ToRaylib(s.B), s.Radius, 10, 3, color);
                 break;
             default:

@@ -202,7 +202,8 @@ public sealed class AnimationState
                 Advance(entry, step);
                 break;
             }
-            AdvanceMix(entry, delta);
+            // A newcomer that took over part-way through this update mixes only for the part it played.
+            AdvanceMix(entry, remaining);
             if (entry.IsEmpty && entry.MixingFrom == null && entry.Next == null && entry.Started)
             {
                 QueueEnd(entry);
@@ -212,13 +213,13 @@ public sealed class AnimationState
         Drain();
     }
 
-    void AdvanceMix(TrackEntry entry, float delta)
+    void AdvanceMix(TrackEntry entry, float played)
     {
         if (!entry.Started) return;
-        entry.MixTime += delta;
+        entry.MixTime += played;
         if (entry.MixingFrom is { } from)
         {
-            AdvancePose(from, delta * MathF.Max(0f, from.TimeScale));
+            AdvancePose(from, played * MathF.Max(0f, from.TimeScale));
             if (entry.MixTime >= entry.MixDuration) EndMixingFrom(entry);
         }
     }

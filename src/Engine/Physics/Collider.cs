@@ -84,6 +84,9 @@ public abstract class Collider : Component, ITransformObserver
     /// <summary>The point of the collider nearest to <paramref name="point"/>; the point itself when inside.</summary>
     public Vector3 ClosestPoint(Vector3 point) => CurrentShape.ClosestPoint(point);
 
+    /// <summary>The shape in world space from the current transform, for drawing it.</summary>
+    public ColliderShape worldShape => new(CurrentShape);
+
     /// <summary>The world shape, from the world's cache while nothing moved it since the last sync.</summary>
     internal WorldShape CurrentShape => proxy >= 0 && !pending ? shape : ComputeShape();
 

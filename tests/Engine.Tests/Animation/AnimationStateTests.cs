@@ -72,6 +72,54 @@ public class AnimationStateTests
         Assert.Equal(0.1f, walk.TrackTime, 4);
     }
 
+    [Theory]
+    [InlineData(false, 0.2f, 0.1f)]
+    [InlineData(true, 0.2f, 0.1f)]
+    [InlineData(true, 0.25f, 0.125f)]
+    [InlineData(true, 0.2f, 0.3f)]
+    public void A_mix_lasts_its_full_time_whether_set_or_queued(bool queued, float mix, float step)
+    {
+        state.DefaultMix = mix;
+        state.SetAnimation(0, "walk", true);
+        TrackEntry attack;
+        if (queued) attack = state.AddAnimation(0, "attack", false, 0);
+        else
+        {
+            state.Update(0.5f);
+            attack = state.SetAnimation(0, "attack", false);
+        }
+        int mixingUpdates = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            state.Update(step);
+            if (state.GetCurrent(0) != attack) continue;
+            bool mixing = attack.MixingFrom != null;
+            if (mixing) mixingUpdates++;
+            // The newcomer's playhead counts the time since it took over, so the mix runs until it reaches the mix time.
+            if (attack.TrackTime < mix - 1e-4f) Assert.True(mixing, $"mix over after {attack.TrackTime} s");
+            if (attack.TrackTime > mix + 1e-4f) Assert.False(mixing, $"mix still on after {attack.TrackTime} s");
+        }
+        Assert.True(mixingUpdates > 0);
+    }
+
+    [Fact]
+    public void The_outgoing_entry_plays_on_from_the_hand_over_by_the_rest_of_the_update()
+    {
+        var skeleton = new Skeleton(state.Data);
+        state.DefaultMix = 0.2f;
+        var walk = state.SetAnimation(0, "walk", true);
+        var attack = state.AddAnimation(0, "attack", false, 0);
+        for (int i = 0; i < 3; i++) state.Update(0.3f);
+
+        Assert.Same(walk, attack.MixingFrom);
+        Assert.Equal(0.9f, walk.TrackTime, 4);
+        Assert.Equal(0.1f, attack.TrackTime, 4);
+        Assert.Equal(0.1f, attack.MixTime, 4);
+        state.Apply(skeleton);
+        // walk at 0.9 s is at 81°; half-way through the mix leaves half of it, as attack turns no bone.
+        Assert.Equal(40.5f, skeleton.Bones[1].Rotation, 3);
+    }
+
     [Fact]
     public void A_positive_delay_counts_from_the_start_of_the_previous_entry()
     {

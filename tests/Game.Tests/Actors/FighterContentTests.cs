@@ -1,6 +1,5 @@
 using System.Numerics;
 using Arena.Content.Actors;
-using Arena.Content.Demo;
 using Arena.Engine;
 using Arena.Engine.Animation;
 using Arena.Engine.Input;
@@ -8,7 +7,9 @@ using Arena.Engine.Logging;
 using Arena.Engine.Physics;
 using Arena.Engine.Scene;
 using Arena.Game.Actors;
+using Arena.Game.Combat;
 using Arena.Game.Frame;
+using Arena.Game.Tests.UI;
 
 namespace Arena.Game.Tests.Actors;
 
@@ -55,48 +56,52 @@ public class FighterContentTests
     }
 
     [Fact]
-    public void In_the_demo_the_hero_runs_and_faces_under_the_keys_and_the_dummy_falls_and_returns()
+    public void In_the_arena_the_hero_runs_and_faces_under_the_keys_and_a_struck_enemy_falls_and_returns()
     {
-        using var host = new HeadlessHost([new SceneDefinition(DemoScene.Name, DemoScene.Build)]);
-        var input = ScriptedInput.For(host.Loop);
-        host.Step(2);
-        var demo = GameObject.FindObjectOfType<FighterDemo>()!;
-        var hero = demo.hero!;
-        var dummy = demo.dummy!;
+        using var data = new TempDataDir();
+        using var world = new ArenaWorld();
+        foreach (Character c in world.Spawner.pools.Values.SelectMany(p => p.list)) c.OnDead();
+        world.Host.Step();
+        Player hero = world.Hero;
         var body = hero.animControl!.anim!;
         var start = hero.transform.position;
 
-        input.SetKey(KeyCode.A);
-        host.Step(30);
+        world.Input.SetKey(KeyCode.A);
+        world.Host.Step(30);
+        Assert.Contains(hero.state, new[] { "normal", "fight" });
         Assert.True(hero.transform.position.X < start.X - 1f);
         Assert.Equal(180f, body.transform.eulerAngles.Y, 3);
-        Assert.Equal("run/normal", body.AnimationState.GetCurrent(0)!.Animation.Name);
+        Assert.Equal("run/" + hero.state, body.AnimationState.GetCurrent(0)!.Animation.Name);
 
-        input.SetKey(KeyCode.A, false).SetKey(KeyCode.D).SetKey(KeyCode.W);
-        host.Step(10);
+        world.Input.SetKey(KeyCode.A, false).SetKey(KeyCode.D).SetKey(KeyCode.W);
+        world.Host.Step(10);
         Assert.Equal(0f, body.transform.eulerAngles.Y, 3);
-        Assert.Equal("run/normal_up", body.AnimationState.GetCurrent(0)!.Animation.Name);
+        Assert.Equal("run/" + hero.state + "_up", body.AnimationState.GetCurrent(0)!.Animation.Name);
 
-        input.ReleaseAll();
-        host.Step(2);
-        Assert.Equal("idle/normal", body.AnimationState.GetCurrent(0)!.Animation.Name);
+        world.Input.ReleaseAll();
+        world.Host.Step(5);
+        Assert.Equal("idle/" + hero.state, body.AnimationState.GetCurrent(0)!.Animation.Name);
 
-        int full = dummy.currentHp;
-        for (int i = 0; i < 20 && !dummy.isDead; i++)
+        // Far from the hero, so only the strikes below reach it.
+        var enemy = GameObject.Instantiate(FighterPrefabs.Enemy, hero.transform.position + new Vector3(40, 0, 0), Quaternion.Identity).GetComponent<Character>()!;
+        CharacterStat stat = FighterFixture.Stat(hp: 600, speed: 0f);
+        enemy.SetUp(stat);
+        var hit = new ComboHit(100, null, 0);
+        int full = enemy.currentHp;
+        for (int i = 0; i < 40 && !enemy.isDead; i++)
         {
-            input.SetKey(KeyCode.H);
-            host.Step();
-            input.SetKey(KeyCode.H, false);
-            host.Step();
-            Assert.True(dummy.isDead || dummy.currentHp < full);
+            hero.GetAttackHandler().Attack(enemy, hit, 0);
+            world.Host.Step();
+            Assert.True(enemy.isDead || enemy.currentHp < full);
         }
-        Assert.True(dummy.isDead);
-        Assert.False(dummy.gameObject.activeSelf);
+        Assert.True(enemy.isDead);
+        Assert.False(enemy.gameObject.activeSelf);
 
-        host.RunFor(2.2f);
-        Assert.False(dummy.isDead);
-        Assert.True(dummy.gameObject.activeSelf);
-        Assert.Equal(full, dummy.currentHp);
-        Assert.Equal(1f, dummy.GetHealthBar()!.hpBarImg!.fillAmount);
+        enemy.SetUp(stat);
+        world.Host.Step();
+        Assert.False(enemy.isDead);
+        Assert.True(enemy.gameObject.activeSelf);
+        Assert.Equal(full, enemy.currentHp);
+        Assert.Equal(1f, enemy.GetHealthBar()!.hpBarImg!.fillAmount);
     }
 }

@@ -42,8 +42,8 @@ public sealed class FighterFixture : IDisposable
     public static CharacterStat Stat(int atk = 100, int hp = 1000, int def = 0, int critRate = 0, int critDamage = 150, float speed = 5f) =>
         new(0, 1, atk, hp, def, critRate, critDamage, speed, 1f);
 
-    /// <summary>A fighter as the editor lays it out: rigid body, movement, facing, body skeleton, attack component.</summary>
-    public static T Fighter<T>(string name = "Fighter", Vector3 position = default) where T : Character, new()
+    /// <summary>A fighter as the editor lays it out: rigid body, movement, facing, body skeleton (<see cref="Skeleton"/> unless given), attack component.</summary>
+    public static T Fighter<T>(string name = "Fighter", Vector3 position = default, SkeletonDataAsset? skeleton = null) where T : Character, new()
     {
         var go = new GameObject(name);
         go.transform.position = position;
@@ -57,10 +57,10 @@ public sealed class FighterFixture : IDisposable
         c.movingComponent._rb = rb;
         c.rotatingComponent = go.AddComponent<RotatingComponent>();
         c.rotatingComponent._trans = body.transform;
-        var skeleton = body.AddComponent<SkeletonAnimation>();
-        skeleton.skeletonDataAsset = SkeletonDataAsset.FromData(Skeleton);
+        var anim = body.AddComponent<SkeletonAnimation>();
+        anim.skeletonDataAsset = skeleton ?? SkeletonDataAsset.FromData(Skeleton);
         c.animControl = go.AddComponent<AnimControl>();
-        c.animControl.anim = skeleton;
+        c.animControl.anim = anim;
         c.attackComponent = go.AddComponent<AttackComponent>();
         return c;
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Arena.Content.Data;
-using Arena.Content.Demo;
 using Arena.Engine.Logging;
 using Arena.Game.Actions;
 using Arena.Game.Actors;

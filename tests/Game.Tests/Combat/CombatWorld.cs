@@ -1,9 +1,10 @@
 using System.Numerics;
-using Arena.Content.Demo;
 using Arena.Engine.Animation;
+using Arena.Engine.Physics;
+using Arena.Engine.Scene;
 using Arena.Game.Actors;
+using Arena.Game.Frame;
 using Arena.Game.Tests.Actors;
-using Arena.Engine.Maths;
 
 namespace Arena.Game.Tests.Combat;
 
@@ -24,8 +25,24 @@ public sealed class CombatWorld : IDisposable
 
     public readonly FighterFixture Fixture = new();
 
-    public static T Fighter<T>(string name, Vector3 position, string sideTag) where T : Character, new() =>
-        DemoCombat.Fighter<T>(name, position, Skeleton, sideTag, Engine.Maths.Color.white);
+    /// <summary>A fighter laid out as the arena's are, with an attack point and a hit box on layer "HitBox" bearing its side's tag.</summary>
+    public static T Fighter<T>(string name, Vector3 position, string sideTag) where T : Character, new()
+    {
+        var c = FighterFixture.Fighter<T>(name, position, Skeleton);
+        var attackPoint = new GameObject("AttackPoint");
+        attackPoint.transform.SetParent(c.transform, false);
+        attackPoint.transform.localPosition = new Vector3(0, 1f, 0);
+        c.attackComponent!.attackTrans = attackPoint.transform;
+
+        var hitBoxObject = new GameObject("HitBox") { tag = sideTag, layer = LayerMask.NameToLayer(InGameUtility.LAYER_HITBOX) };
+        hitBoxObject.transform.SetParent(c.transform, false);
+        hitBoxObject.transform.localPosition = new Vector3(0, 1f, 0);
+        var collider = hitBoxObject.AddComponent<SphereCollider>();
+        collider.radius = 0.5f;
+        collider.isTrigger = true;
+        hitBoxObject.AddComponent<HitBox>().character = c;
+        return c;
+    }
 
     public void Step(int frames = 1) => Fixture.Host.Step(frames);
 

@@ -1,9 +1,9 @@
-using Arena.Content.Demo;
 using Arena.Engine;
 using Arena.Engine.Logging;
 using Arena.Engine.Scene;
 using Arena.Engine.UI;
 using Arena.Game.Frame;
+using Arena.Game.Tests.UI;
 using Arena.Engine.Maths;
 using Arena.Engine.Timing;
 
@@ -121,10 +121,12 @@ public sealed class MasterControlTests : IDisposable
     }
 
     [Fact]
-    public void The_demo_scene_shows_the_counter_at_the_target_rate()
+    public void The_open_arena_in_test_mode_shows_the_counter_at_the_target_rate()
     {
-        using var host = new HeadlessHost([new SceneDefinition("Demo", DemoScene.Build)]);
-        host.RunFor(1.1f);
+        using var data = new TempDataDir();
+        using var world = new ArenaWorld();
+        MasterControl.Instance!.testMode = true;
+        world.Host.RunFor(1.1f);
         Assert.Contains(GUI.Labels, l => l.text == "FPS: 60" && l.color == Color.white);
     }
 

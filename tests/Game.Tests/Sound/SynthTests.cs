@@ -1,6 +1,6 @@
 using Arena.Content.Audio;
 
-namespace Arena.Engine.Tests.Audio;
+namespace Arena.Game.Tests.Sound;
 
 public class SynthTests
 {

@@ -1,6 +1,4 @@
-using Arena.Engine.Maths;
 using System.Numerics;
-using Arena.Content.Demo;
 using Arena.Engine.Input;
 using Arena.Engine.Logging;
 using Arena.Engine.Rendering;
@@ -9,26 +7,24 @@ using Arena.Engine.UI;
 
 namespace Arena.Engine.Tests.UI;
 
-public sealed class DemoUITests : IDisposable
+public sealed class RunnerWidgetsTests : IDisposable
 {
-    readonly HeadlessHost host = new();
+    readonly RunnerScene scene;
+    readonly HeadlessHost host;
     readonly ScriptedInput input;
     readonly AxisMover runner;
 
-    public DemoUITests()
+    public RunnerWidgetsTests()
     {
         Debug.StderrEnabled = false;
-        input = ScriptedInput.For(host.Loop);
-        var camera = new GameObject("Camera");
-        camera.transform.position = new Vector3(0, 9, -14);
-        camera.transform.rotation = Quaternion.Euler(32, 0, 0);
-        camera.AddComponent<Camera>();
-        DemoUI.Build();
+        scene = new RunnerScene();
+        host = scene.Host;
+        input = scene.Pointers;
         host.Step();
-        runner = GameObject.FindObjectOfType<AxisMover>()!;
+        runner = scene.Runner;
     }
 
-    public void Dispose() => host.Loop.Dispose();
+    public void Dispose() => scene.Dispose();
 
     static Vector2 Centre(string name)
     {
@@ -38,10 +34,8 @@ public sealed class DemoUITests : IDisposable
 
     void Click(Vector2 at)
     {
-        input.SetPointer(0, at);
-        host.Step();
-        input.SetPointer(0, at, pressed: false);
-        host.Step();
+        scene.Press(0, at);
+        scene.Release(0, at);
     }
 
     [Fact]
@@ -85,6 +79,6 @@ public sealed class DemoUITests : IDisposable
 
         Assert.Equal(["down", "drag", "up"], log.Messages.Where(m => m.StartsWith("Joystick")).Select(m => m.Split(' ')[1].TrimEnd(':')));
         Assert.True(runner.transform.position.X < start.X - 1f);
-        Assert.False(GameObject.FindObjectOfType<DemoJoystick>()!.held);
+        Assert.False(runner.joystick!.held);
     }
 }
