@@ -4,15 +4,19 @@ namespace Arena.Engine.Maths;
 
 /// <summary>
 /// The one seeded random source of the game. Everything that rolls dice draws from here,
-/// so a test that seeds it gets the same run every time.
+/// so a test that seeds it gets the same run every time. Each thread has its own sequence: a game
+/// loop lives on one thread, and loops running side by side (parallel tests) neither share nor
+/// corrupt each other's dice.
 /// </summary>
 public static class Random
 {
     const int FloatSteps = 1 << 24;
-    static System.Random source = new(Environment.TickCount);
+    [ThreadStatic] static System.Random? threadSource;
 
-    /// <summary>Restarts the sequence from a seed.</summary>
-    public static void InitState(int seed) => source = new System.Random(seed);
+    static System.Random source => threadSource ??= new System.Random(Environment.TickCount ^ Environment.CurrentManagedThreadId);
+
+    /// <summary>Restarts this thread's sequence from a seed.</summary>
+    public static void InitState(int seed) => threadSource = new System.Random(seed);
 
     /// <summary>An integer in [min, max); returns min when max ≤ min.</summary>
     public static int Range(int minInclusive, int maxExclusive) =>

@@ -77,4 +77,25 @@ public class RotationTests
         for (int i = 0; i < 1000; i++) Assert.InRange(Random.Range(-1f, 1f), -1f, 1f);
         Assert.InRange(Random.onUnitSphere.Length(), 0.999f, 1.001f);
     }
+
+    [Fact]
+    public void a_seeded_sequence_repeats_while_another_thread_draws_from_its_own()
+    {
+        Random.InitState(42);
+        var expected = Enumerable.Range(0, 2000).Select(_ => Random.Range(0, 1000)).ToArray();
+        using var stop = new CancellationTokenSource();
+        using var drawing = new ManualResetEventSlim();
+        var other = Task.Run(() =>
+        {
+            Random.InitState(1);
+            drawing.Set();
+            while (!stop.IsCancellationRequested) Random.Range(0, 1000);
+        });
+        drawing.Wait();
+        Random.InitState(42);
+        var again = Enumerable.Range(0, 2000).Select(_ => Random.Range(0, 1000)).ToArray();
+        stop.Cancel();
+        other.Wait();
+        Assert.Equal(expected, again);
+    }
 }
