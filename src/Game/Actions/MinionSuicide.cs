@@ -1,5 +1,4 @@
 using System.Collections;
-using Arena.Engine.Scene;
 using Arena.Engine.Timing;
 using Arena.Game.Actors;
 using Arena.Game.Combat;
