@@ -15,6 +15,8 @@ namespace Arena.Game.Benchmarks;
 /// each a looping system held at 50 live particles, 5,000 in all, with the effects' per-frame
 /// following step and their sound components in the world. <see cref="EmptyFrame"/> is the same
 /// loop with nothing in it, so the difference is what the effects cost.
+/// <see cref="RequestBehind100Busy"/> is one request to a pool whose first 100 effects play and
+/// whose last is free: what an arrow's hit pays for its spark.
 /// </summary>
 [MemoryDiagnoser, MedianColumn]
 public class EffectBenchmarks
@@ -24,6 +26,8 @@ public class EffectBenchmarks
 
     HeadlessHost host = null!;
     HeadlessHost empty = null!;
+    HeadlessHost requests = null!;
+    EffectManager requestManager = null!;
 
     static readonly Prefab Template = new("Steady", () =>
     {
@@ -46,19 +50,30 @@ public class EffectBenchmarks
         return go;
     });
 
+    /// <summary>A new host with an effect manager whose pool of explosions holds <see cref="Effects"/> playing effects.</summary>
+    static (HeadlessHost, EffectManager) WithPlayingEffects()
+    {
+        EffectManager.Instance = null;
+        var loop = new HeadlessHost();
+        var manager = new GameObject("EffectManager").AddComponent<EffectManager>();
+        manager.enemyEffectHolder = [.. Enum.GetValues<EffectEnemyName>().Select(n => new EffectEnemyHolder { name = n, prefabs = Template })];
+        loop.RunUntil(() => manager.listEnemyEffects.Count == manager.enemyEffectHolder.Length, 60);
+        loop.Step();
+        for (int i = 0; i < Effects; i++)
+            manager.GetEnemyEffects(EffectEnemyName.ShootSoulAmmoExplodeFX)!.Active(new Vector3(i % 10 * 2f, 0f, i / 10 * 2f), 1.5f);
+        loop.Step(120);
+        return (loop, manager);
+    }
+
     [GlobalSetup]
     public void Setup()
     {
         Random.InitState(1);
-        EffectManager.Instance = null;
-        host = new HeadlessHost();
-        var manager = new GameObject("EffectManager").AddComponent<EffectManager>();
-        manager.enemyEffectHolder = [.. Enum.GetValues<EffectEnemyName>().Select(n => new EffectEnemyHolder { name = n, prefabs = Template })];
-        host.RunUntil(() => manager.listEnemyEffects.Count == manager.enemyEffectHolder.Length, 60);
-        host.Step();
-        for (int i = 0; i < Effects; i++)
-            manager.GetEnemyEffects(EffectEnemyName.ShootSoulAmmoExplodeFX)!.Active(new Vector3(i % 10 * 2f, 0f, i / 10 * 2f), 1.5f);
-        host.Step(120);
+        (host, var manager) = WithPlayingEffects();
+        (requests, requestManager) = WithPlayingEffects();
+        var spare = requestManager.GetEnemyEffects(EffectEnemyName.ShootSoulAmmoExplodeFX);
+        if (RequestBehind100Busy() != spare || requestManager.listEnemyEffects[(int)EffectEnemyName.ShootSoulAmmoExplodeFX].IndexOf(spare!) != Effects)
+            throw new InvalidOperationException("Expected the request to hand out the one free effect behind the playing ones.");
         empty = new HeadlessHost();
         empty.Step(120);
         int live = host.Loop.GetSystem<ParticleSystemManager>().Active.Sum(p => p.particleCount);
@@ -71,6 +86,7 @@ public class EffectBenchmarks
     {
         host.Dispose();
         empty.Dispose();
+        requests.Dispose();
         EffectManager.Instance = null;
     }
 
@@ -79,4 +95,7 @@ public class EffectBenchmarks
 
     [Benchmark(Baseline = true)]
     public void EmptyFrame() => empty.Step();
+
+    [Benchmark]
+    public EffectAbstract? RequestBehind100Busy() => requestManager.GetEnemyEffects(EffectEnemyName.ShootSoulAmmoExplodeFX);
 }

@@ -55,10 +55,23 @@ public static class EffectTemplates
         return ps;
     });
 
+    /// <summary>
+    /// How long an uncleared warning mark shows. The longest a mark must stand is a soul shot's: 0.4 s
+    /// of the volley's loop from the aim to the lob, then a 45-degree lob from the boss's attack point
+    /// (1.6 m up) across the arena, at most about 28.5 m from a spawn point to the far corner with the
+    /// aim's lead, about 2.45 s in the air. An air soul needs 1.45 s (1 s hanging, then a fall from
+    /// 5 m that starts at 9 m/s), a summoning bomb about 1.6 s until its landing clears the mark, a
+    /// minion 0.7 s until its blast. Three seconds covers the longest with a few frames to spare.
+    /// </summary>
+    public const float WarningLifetime = 3f;
+
+    /// <summary>
+    /// The one warning: a single burst of motes that all live <see cref="WarningLifetime"/>, with the
+    /// danger zone shown while they do, so a mark left alone ends with its motes and a cleared one is gone.
+    /// </summary>
     public static Prefab Warning { get; } = Effect(nameof(EffectEnemyName.WarningFX), "fxWarning", root =>
     {
-        // Long enough to mark a lobbed shot's landing point for its whole flight.
-        var ps = ParticleLook.System(root).Glow(2.4f, rate: 12f, lifetime: 0.6f, size: 0.12f, new Color(1f, 0.35f, 0.3f, 0.7f));
+        var ps = ParticleLook.System(root).Motes(12, WarningLifetime, size: 0.12f, new Color(1f, 0.35f, 0.3f, 0.7f));
         DangerZone(root, ps, WarningRed);
         return ps;
     });

@@ -7,7 +7,7 @@ namespace Arena.Content.Effects;
 
 /// <summary>
 /// Builders for the particle set-ups the effects share: a burst of sparks, a flat expanding ring,
-/// a single flash and a gathering glow. Sizes are for an effect of unit scale: blasts and
+/// a single flash, a gathering glow and a burst of lasting motes. Sizes are for an effect of unit scale: blasts and
 /// rings reach about 0.5, so a scale of 2 × radius covers the radius.
 /// </summary>
 internal static class ParticleLook
@@ -102,6 +102,28 @@ internal static class ParticleLook
         ps.sizeOverLifetime = new LifetimeFactor(1f, 0.4f);
         ps.colorOverLifetime = new LifetimeColor(Color.white, new Color(1f, 1f, 1f, 0f));
         ps.maxParticles = Math.Max(8, (int)MathF.Ceiling(rate * lifetime * 1.5f));
+        return ps;
+    }
+
+    /// <summary>
+    /// One burst of glowing motes that all live exactly <paramref name="lifetime"/> seconds, drifting
+    /// slowly up and fading: the system plays that long and no more, and once cleared it is over,
+    /// since nothing is emitted after the burst.
+    /// </summary>
+    public static ParticleSystem Motes(this ParticleSystem ps, int count, float lifetime, float size, Color color)
+    {
+        ps.duration = 0.05f;
+        ps.shape = ParticleShape.Point;
+        ps.bursts.Add(new ParticleBurst(0f, count));
+        // Slow enough that a mote stays over its zone for the whole lifetime.
+        ps.startSpeed = new ParticleRange(0.02f, 0.08f);
+        ps.startLifetime = lifetime;
+        ps.startSize = new ParticleRange(size * 0.7f, size);
+        ps.startColor = color;
+        ps.gravityModifier = -0.01f;
+        ps.sizeOverLifetime = new LifetimeFactor(1f, 0.5f);
+        ps.colorOverLifetime = new LifetimeColor(Color.white, new Color(1f, 1f, 1f, 0.2f));
+        ps.maxParticles = count;
         return ps;
     }
 

@@ -82,11 +82,21 @@ public sealed class ParticleSystem : Component
         {
             if (playing == value) return;
             playing = value;
-            if (manager == null) return;
-            if (value && enableCalled && !destroyed) manager.Register(this);
-            else if (!value) manager.Unregister(this);
+            if (manager != null)
+            {
+                if (value && enableCalled && !destroyed) manager.Register(this);
+                else if (!value) manager.Unregister(this);
+            }
+            if (!value) Finished?.Invoke(this);
         }
     }
+
+    /// <summary>
+    /// Raised once each time the system stops playing: its last particle died after emission ended,
+    /// it was stopped with no particle left, or its object was hidden while it played. Owners that
+    /// pool systems learn from it which ones are free without asking every busy one.
+    /// </summary>
+    public event Action<ParticleSystem>? Finished;
     public bool isEmitting => isPlaying && emitting;
     public int particleCount => count;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Arena.Engine.Scene;
 using Arena.Engine.Timing;
 using Arena.Game.Actors;
 using Arena.Game.Combat;
@@ -78,21 +77,11 @@ public class MinionSuicide : AttackSkillScriptable
                 }
                 fighter.isVulnerable = true;
                 float wait = SkillMoves.PlayAttack(s, fighter);
-                ClearWhenGone(minion, WarningMark.Show(minion._trans.position, s.explosionRadius * 2f)).Forget();
+                WarningMark.Show(minion._trans.position, s.explosionRadius * 2f);
                 return Yield(Seconds(ref play, wait), 1);
             }
             s.EndAttack(fighter);
             return Finish();
         }
-    }
-
-    /// <summary>
-    /// The mark goes with its minion: hiding stops the countdown, so a minion that dies or is hidden
-    /// mid-countdown would otherwise leave the mark up for the effect's whole run.
-    /// </summary>
-    static async Task ClearWhenGone(EnemyMinion owner, WarningMark mark)
-    {
-        await Arena.Engine.Timing.Frame.WaitUntil(() => !mark.IsShown || !owner.IsAlive() || owner.isDead || !owner.gameObject.activeInHierarchy);
-        mark.Clear();
     }
 }

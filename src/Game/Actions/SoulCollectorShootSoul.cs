@@ -44,9 +44,6 @@ public class SoulCollectorShootSoul : AttackSkillScriptable
     int count;
     Vector3 toPos;
 
-    /// <summary>The mark of the next shot's landing point, until the shot takes it.</summary>
-    WarningMark mark;
-
     /// <summary>Loops of the middle part completed in the running sequence.</summary>
     int loops;
 
@@ -75,8 +72,7 @@ public class SoulCollectorShootSoul : AttackSkillScriptable
     {
         if (sc?.attackComponent?.target is not { } target || !target.IsAlive()) return;
         toPos = target._trans.position + target.movementDir * timingRate;
-        mark.Clear();
-        mark = WarningMark.Show(toPos, radius * 2f);
+        WarningMark.Show(toPos, radius * 2f);
     }
 
     public override void OnAttack()
@@ -87,8 +83,6 @@ public class SoulCollectorShootSoul : AttackSkillScriptable
         bool solved = ac.SetUpLaunchWithSpeed(from, toPos, first.speed, true);
         if (pools.GetSoulAmmo() is not { } ammo) return;
         ammo.SetUp(from, sc, first, radius);
-        ammo.warning = mark;
-        mark = default;
         float speed = first.speed;
         if (!solved)
         {

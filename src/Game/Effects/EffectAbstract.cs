@@ -82,6 +82,15 @@ public abstract class EffectAbstract : Behaviour
     /// <summary>True while the effect is busy; the manager hands out only effects for which it is false.</summary>
     public abstract bool IsUsing();
 
+    /// <summary>
+    /// Raised each time a busy effect turns free (<see cref="IsUsing"/> becomes false). The pools
+    /// rely on it to know which effects are free without asking the busy ones, so a kind whose busy
+    /// state can end must raise it through <see cref="OnFreed"/> when it does.
+    /// </summary>
+    public event Action? Freed;
+
+    protected void OnFreed() => Freed?.Invoke();
+
     public virtual void Deactive()
     {
         gameObject.SetActive(false);

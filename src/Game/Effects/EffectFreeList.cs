@@ -1,38 +1,57 @@
+using System.Numerics;
 using Arena.Engine.Scene;
 
 namespace Arena.Game.Effects;
 
 /// <summary>
-/// The hand-out order of one effect pool. A request walks from the front: busy effects it passes go
-/// to the back, destroyed ones are dropped, and the free one it hands out goes to the back too; so the
-/// front holds the effects looked at longest ago, the likeliest to have finished. In a pool of
-/// effects with like lifetimes the front one is free, so a request costs O(1) however many effects
-/// are live; only a pool whose every effect is busy is walked whole, just before it grows.
+/// Hands out the free effect of one pool with the lowest index. A bit per entry says the entry may
+/// be free: a request takes the lowest set bit, and drops the bit of an entry it finds busy or
+/// destroyed; the effect's <see cref="EffectAbstract.Freed"/> notice sets it again. So each busy
+/// effect is looked at once per run, not on every request, and a request costs a few word scans
+/// however many effects are live.
 /// </summary>
 public sealed class EffectFreeList(List<EffectAbstract> pool)
 {
-    readonly Queue<EffectAbstract> order = new();
+    /// <summary>Bit i of word i / 64: entry i may be free.</summary>
+    ulong[] maybeFree = [];
 
-    /// <summary>How many of the pool's entries are queued: the pool only grows at its end.</summary>
-    int queued;
+    /// <summary>How many of the pool's entries are watched: the pool only grows at its end.</summary>
+    int watched;
 
-    /// <summary>A live effect that is not busy, or null when every one is busy (or the pool is empty).</summary>
+    /// <summary>The live free effect with the lowest index, or null when every one is busy (or the pool is empty).</summary>
     public EffectAbstract? Take()
     {
-        if (pool.Count < queued)
+        if (pool.Count < watched)
         {
             // Someone removed entries from the pool: start over from what it holds now.
-            order.Clear();
-            queued = 0;
+            Array.Clear(maybeFree);
+            watched = 0;
         }
-        for (; queued < pool.Count; queued++) order.Enqueue(pool[queued]);
-        for (int left = order.Count; left > 0; left--)
+        while (watched < pool.Count) Watch(watched++);
+        for (int w = 0; w < maybeFree.Length; w++)
         {
-            var e = order.Dequeue();
-            if (!e.IsAlive()) continue;
-            order.Enqueue(e);
-            if (!e.IsUsing()) return e;
+            while (maybeFree[w] != 0)
+            {
+                int i = w * 64 + BitOperations.TrailingZeroCount(maybeFree[w]);
+                var e = pool[i];
+                if (e.IsAlive() && !e.IsUsing()) return e;
+                maybeFree[w] &= ~(1UL << i);
+            }
         }
         return null;
     }
+
+    void Watch(int i)
+    {
+        if (maybeFree.Length * 64 <= i) Array.Resize(ref maybeFree, Math.Max(1, maybeFree.Length * 2));
+        Mark(i);
+        var e = pool[i];
+        // A notice from before the pool was emptied must not mark whatever now stands at i.
+        e.Freed += () =>
+        {
+            if (i < watched && i < pool.Count && ReferenceEquals(pool[i], e)) Mark(i);
+        };
+    }
+
+    void Mark(int i) => maybeFree[i >> 6] |= 1UL << i;
 }

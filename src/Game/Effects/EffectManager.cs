@@ -9,8 +9,8 @@ namespace Arena.Game.Effects;
 /// The persistent manager that hands out pooled effects by name. Its pools start empty and are
 /// added one a frame from its first frame on; an effect is made from its row's template, as a child
 /// of the manager, only when a request finds none free. Pools only grow; nothing is destroyed. Each
-/// pool hands out its free effects through an <see cref="EffectFreeList"/>, so a request costs the
-/// same with a thousand live sparks as with ten.
+/// pool hands out its free effect of lowest index through an <see cref="EffectFreeList"/>, which
+/// learns from the effects' own notices which are free, so a request does not ask every live spark.
 /// A request it cannot serve (no pool yet, no row, a template without an effect or particles) logs
 /// one line and returns null.
 /// </summary>
@@ -102,7 +102,7 @@ public class EffectManager : Behaviour
 
     static T? Row<T>(T?[] rows, int index) where T : class => index >= 0 && index < rows.Length ? rows[index] : null;
 
-    /// <summary>A free effect of the pool (the one handed out longest ago), never a destroyed one; or a new one. The label is only written out on a fault.</summary>
+    /// <summary>The free effect of the pool with the lowest index, never a destroyed one; or a new one. The label is only written out on a fault.</summary>
     EffectAbstract? GetOrMake<TLabel>(List<List<EffectAbstract>> pools, int index, Prefab? template, string kind, TLabel label) where TLabel : struct
     {
         if (index < 0 || index >= pools.Count)

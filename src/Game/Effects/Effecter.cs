@@ -15,10 +15,27 @@ namespace Arena.Game.Effects;
 /// </summary>
 public class Effecter : EffectAbstract
 {
-    public ParticleSystem? par;
+    ParticleSystem? particles;
+
+    /// <summary>The effect's particle system; the effect turns free when it stops playing.</summary>
+    public ParticleSystem? par
+    {
+        get => particles;
+        set
+        {
+            if (ReferenceEquals(particles, value)) return;
+            if (particles is not null) particles.Finished -= ParticlesFinished;
+            particles = value;
+            if (value is not null) value.Finished += ParticlesFinished;
+        }
+    }
+
     public AudioClip? clip;
 
     bool reportedNoParticles;
+
+    /// <summary>Whether a start's position is a world or a local one.</summary>
+    enum Placing { World, Local }
 
     /// <summary>Counts the starts, so a caller that kept the count of its own start can tell whether the effect was handed on since.</summary>
     public int activation { get; private set; }
@@ -27,55 +44,22 @@ public class Effecter : EffectAbstract
 
     public override EffectAbstract Active(Vector3 pos, float size)
     {
-        transform.position = pos;
         Scale(size);
-        Begin();
-        return this;
+        return StartAt(pos, Placing.World);
     }
 
-    public override EffectAbstract Active(Vector3 pos)
-    {
-        transform.position = pos;
-        Begin();
-        return this;
-    }
+    public override EffectAbstract Active(Vector3 pos) => StartAt(pos, Placing.World);
 
     /// <summary>Places the effect and takes <paramref name="direction"/> as its local scale.</summary>
-    public override EffectAbstract Active(Vector3 pos, Vector3 direction)
-    {
-        transform.position = pos;
-        transform.localScale = direction;
-        Begin();
-        return this;
-    }
+    public override EffectAbstract Active(Vector3 pos, Vector3 direction) => StartAt(pos, Placing.World, direction);
 
     /// <param name="rot">Local Euler angles in degrees.</param>
-    public EffectAbstract Active(Vector3 pos, Vector3 direction, Vector3 rot)
-    {
-        transform.position = pos;
-        transform.localScale = direction;
-        transform.localEulerAngles = rot;
-        Begin();
-        return this;
-    }
+    public EffectAbstract Active(Vector3 pos, Vector3 direction, Vector3 rot) => StartAt(pos, Placing.World, direction, rot);
 
-    public EffectAbstract ActiveLocalPos(Vector3 pos, Vector3 direction)
-    {
-        transform.localPosition = pos;
-        transform.localScale = direction;
-        Begin();
-        return this;
-    }
+    public EffectAbstract ActiveLocalPos(Vector3 pos, Vector3 direction) => StartAt(pos, Placing.Local, direction);
 
     /// <param name="rot">Local Euler angles in degrees.</param>
-    public EffectAbstract ActiveLocalPos(Vector3 pos, Vector3 direction, Vector3 rot)
-    {
-        transform.localPosition = pos;
-        transform.localScale = direction;
-        transform.localEulerAngles = rot;
-        Begin();
-        return this;
-    }
+    public EffectAbstract ActiveLocalPos(Vector3 pos, Vector3 direction, Vector3 rot) => StartAt(pos, Placing.Local, direction, rot);
 
     /// <summary>True while the particle system plays. Without one the effect never counts as busy.</summary>
     public override bool IsUsing()
@@ -119,6 +103,19 @@ public class Effecter : EffectAbstract
 
     /// <summary>Re-parents the effect, keeping its world position.</summary>
     public void SetParentNew(Transform p) => transform.SetParent(p, true);
+
+    /// <summary>Places the effect (a world or a local position, then a local scale and local Euler angles when given) and starts it.</summary>
+    EffectAbstract StartAt(Vector3 pos, Placing placing, Vector3? scale = null, Vector3? rot = null)
+    {
+        if (placing == Placing.World) transform.position = pos;
+        else transform.localPosition = pos;
+        if (scale is { } s) transform.localScale = s;
+        if (rot is { } r) transform.localEulerAngles = r;
+        Begin();
+        return this;
+    }
+
+    void ParticlesFinished(ParticleSystem _) => OnFreed();
 
     void Begin()
     {

@@ -35,11 +35,10 @@ public readonly struct WarningMark
         return new WarningMark(warning);
     }
 
-    /// <summary>Removes the mark and ends its emission, unless the effect has been started again since.</summary>
+    /// <summary>Removes the mark's particles, unless the effect has been started again since; a mark left alone ends with its particles.</summary>
     public void Clear()
     {
         if (effect is null || effect.activation != activation) return;
         effect.Clear();
-        effect.Stop();
     }
 }

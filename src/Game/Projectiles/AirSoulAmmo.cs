@@ -29,7 +29,7 @@ public class AirSoulAmmo : SoulBurstAmmo
             _rb.velocity = Vector3.Zero;
         }
         transform.position = new Vector3(toPos.X, yPos, toPos.Z);
-        warning = WarningMark.Show(toPos, radius * 2f);
+        WarningMark.Show(toPos, radius * 2f);
         Invoke(LaunchName, timeDrop);
     }
 

@@ -9,7 +9,7 @@ namespace Arena.Game.Projectiles;
 
 /// <summary>
 /// A boss soul that bursts on the first "Wall" or "Player" collider it touches, hurting every hero
-/// hit box within its blast radius; its warning mark goes when it bursts, not when the effect runs out.
+/// hit box within its blast radius. Its warning mark is not its own: it runs its course after the burst.
 /// </summary>
 public abstract class SoulBurstAmmo : Projectile
 {
@@ -19,9 +19,6 @@ public abstract class SoulBurstAmmo : Projectile
     protected ComboHit? hit;
 
     public float Range => range;
-
-    /// <summary>The mark at this soul's landing point; it goes when the soul bursts.</summary>
-    public WarningMark warning { get; set; }
 
     /// <summary>Takes the firer, hit and blast radius, then makes the soul ready to fly.</summary>
     protected void Ready(Character spawner, ComboHit? hit, float radius)
@@ -48,8 +45,6 @@ public abstract class SoulBurstAmmo : Projectile
     public override void Deactive()
     {
         if (isDeactive) return;
-        warning.Clear();
-        warning = default;
         ReturnToList();
         Vector3 p = transform.position;
         EnemyEffects.Take(EffectEnemyName.ShootSoulAmmoExplodeFX)?.Active(new Vector3(p.X, ShootSoulAmmo.ExplosionHeight, p.Z), range * 2f);

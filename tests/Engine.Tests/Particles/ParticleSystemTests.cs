@@ -137,4 +137,41 @@ public class ParticleSystemTests
         Assert.Equal(1f, size, 3);
         Assert.Equal(new Color(1, 0.5f, 0, 0.5f), color with { a = MathF.Round(color.a, 3) });
     }
+    public static TheoryData<string, Action<ParticleSystem>> Endings => new()
+    {
+        { "runs out", _ => { } },
+        { "stops and clears", p => p.Stop(true, ParticleStopBehavior.StopEmittingAndClear) },
+        { "is hidden", p => p.gameObject.SetActive(false) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void Finishing_is_announced_once_each_time_a_playing_system_stops_and_never_while_it_plays(string ending, Action<ParticleSystem> end)
+    {
+        using var host = new HeadlessHost(0.1f);
+        var ps = Make(p => { p.playOnAwake = false; p.loop = false; p.duration = 0.25f; p.startLifetime = 0.3f; p.emissionRate = 20f; });
+        var finished = new List<ParticleSystem>();
+        ps.Finished += finished.Add;
+
+        for (int run = 1; run <= 2; run++)
+        {
+            ps.gameObject.SetActive(true);
+            ps.Play();
+            host.Step(2);
+            ps.Clear();
+            host.Step();
+            Assert.True(ps.isPlaying, ending);
+            Assert.Equal(run - 1, finished.Count);
+
+            end(ps);
+            host.Step(10);
+            Assert.False(ps.isPlaying);
+            Assert.Equal(run, finished.Count);
+            Assert.All(finished, f => Assert.Same(ps, f));
+        }
+        ps.Stop();
+        ps.gameObject.SetActive(false);
+        host.Step(2);
+        Assert.Equal(2, finished.Count);
+    }
 }

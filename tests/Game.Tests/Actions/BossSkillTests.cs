@@ -1,6 +1,7 @@
 using System.Numerics;
 using Arena.Content.Actors;
 using Arena.Content.Data;
+using Arena.Content.Effects;
 using Arena.Engine.Animation;
 using Arena.Engine.Logging;
 using Arena.Engine.Scene;
@@ -273,7 +274,7 @@ public class BossSkillTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void AMinionGoneMidCountdownTakesItsWarningWithItAndBlastsNothing(bool dies)
+    public void AMinionGoneMidCountdownBlastsNothingAndLeavesItsWarningToRunItsCourse(bool dies)
     {
         using var world = new BossWorld();
         RecordingFighter near = Fighter(new Vector3(1f, 0f, 0f));
@@ -284,9 +285,10 @@ public class BossSkillTests
         Assert.Equal(1, world.WarningsShown());
         if (dies) minion.OnDead();
         else minion.gameObject.SetActive(false);
-        world.Host.Step(2);
+        world.Host.RunFor(EffectTemplates.WarningLifetime - 0.2f);
+        Assert.Equal(1, world.WarningsShown());
+        world.Host.RunFor(0.3f);
         Assert.Equal(0, world.WarningsShown());
-        world.Host.Step(150);
         Assert.Empty(near.Hits);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Arena.Content.Actors;
+using Arena.Content.Effects;
 using Arena.Content.Hud;
 using Arena.Content.Scenes;
 using Arena.Engine;
@@ -134,9 +135,9 @@ sealed class Autoplay : IDisposable
         Click(ArenaPanels.RestartButtonName);
         if (!Host.RunUntil(() => Player.Instance.IsAlive() && Player.Instance != before && PanelManager.Instance.IsAlive(), 600))
             throw new InvalidOperationException("the arena did not open again after the restart");
-        // The new arena stands three seconds before the round: every effect the old one started has run
-        // out by then (the longest, a warning mark, lasts 2.4 s and its particles half a second more).
-        Host.Step(180);
+        // The new arena stands a little longer than the longest effect, a warning mark, before the
+        // round: every effect the old one started has run out by then.
+        Host.RunFor(EffectTemplates.WarningLifetime + 0.1f);
         Round++;
         BeginRound();
     }

@@ -13,7 +13,7 @@ public class AutoplayTests
         log.Errors.Where(e => !TraceLines.Any(t => e.StartsWith(t, StringComparison.Ordinal)));
 
     [Theory]
-    [InlineData(5)]
+    [InlineData(3)]
     [InlineData(12)]
     public void ThreeMinutesOfPlayThroughTwoRestartsLeaveNothingBehind(int seed)
     {

@@ -100,14 +100,39 @@ public sealed class EffectContentTests : IDisposable
         Assert.Empty(log.Errors);
     }
 
-    [Fact]
-    public void A_warning_mark_stays_long_enough_to_be_read()
+    Effecter StartWarning()
     {
         var manager = GameObject.Instantiate(EffectTemplates.ManagerPrefab).GetComponent<EffectManager>()!;
         world.Host.RunUntil(() => manager.listEnemyEffects.Count == 8, 30);
-        var warning = manager.GetEnemyEffects(EffectEnemyName.WarningFX)!.Active(Vector3.Zero, 4);
-        world.Host.RunFor(1f);
+        var warning = (Effecter)manager.GetEnemyEffects(EffectEnemyName.WarningFX)!.Active(Vector3.Zero, 4);
+        world.Host.Step();
+        return warning;
+    }
+
+    [Fact]
+    public void A_warning_left_alone_shows_for_its_lifetime_and_then_ends_with_its_particles()
+    {
+        var warning = StartWarning();
+        world.Host.RunFor(EffectTemplates.WarningLifetime - 0.1f);
         Assert.True(warning.IsUsing());
+        Assert.True(warning.par!.particleCount > 0);
+
+        world.Host.RunFor(0.15f);
+        Assert.False(warning.IsUsing());
+    }
+
+    [Fact]
+    public void A_cleared_warning_is_over_at_once_and_shows_nothing_more()
+    {
+        var warning = StartWarning();
+        world.Host.RunFor(0.5f);
+
+        warning.Clear();
+        world.Host.Step();
+
+        Assert.False(warning.IsUsing());
+        world.Host.RunFor(1f);
+        Assert.Equal(0, warning.GetComponentsInChildren<Engine.Particles.ParticleSystem>().Sum(p => p.particleCount));
     }
 
     public static TheoryData<string> AttackAssets() => ["Melee", "Hammer", "Bow", "Gun"];

@@ -6,10 +6,21 @@ using Arena.Game.Tests.Sound;
 
 namespace Arena.Game.Tests.Effects;
 
-/// <summary>An effect that is busy exactly while the test says so.</summary>
+/// <summary>An effect that is busy exactly while the test says so, and says when it turns free.</summary>
 public sealed class SwitchEffect : EffectAbstract
 {
-    public bool busy;
+    bool isBusy;
+
+    public bool busy
+    {
+        get => isBusy;
+        set
+        {
+            bool freed = isBusy && !value;
+            isBusy = value;
+            if (freed) OnFreed();
+        }
+    }
 
     public override bool IsUsing() => busy;
 }
@@ -46,7 +57,7 @@ public sealed class EffectFreeListTests : IDisposable
     }
 
     [Fact]
-    public void Every_free_effect_is_handed_out_once_before_the_pool_counts_as_full()
+    public void Every_free_effect_is_handed_out_once_in_index_order_before_the_pool_counts_as_full()
     {
         var effects = Enumerable.Range(0, 5).Select(_ => Add()).ToList();
         effects[2].busy = true;
@@ -58,7 +69,7 @@ public sealed class EffectFreeListTests : IDisposable
     }
 
     [Fact]
-    public void The_effect_looked_at_longest_ago_comes_first_and_a_busy_one_in_front_does_not_hide_a_free_one()
+    public void The_free_effect_of_lowest_index_comes_first_whichever_turned_free_first()
     {
         var a = Add();
         var b = Add();
@@ -66,18 +77,35 @@ public sealed class EffectFreeListTests : IDisposable
         TakeAllAndStart();
 
         b.busy = false;
-        // a is passed (and goes to the back) on the way to b.
         Assert.Same(b, free.Take());
         b.busy = true;
-        a.busy = c.busy = false;
-        Assert.Same(c, free.Take());
+        c.busy = false;
+        a.busy = false;
         Assert.Same(a, free.Take());
-        // Neither was started, so the next requests hand them out again in the same order.
+        // Not started, so the next request hands it out again.
+        Assert.Same(a, free.Take());
+        a.busy = true;
         Assert.Same(c, free.Take());
     }
 
     [Fact]
-    public void A_destroyed_effect_is_never_handed_out_and_effects_added_later_join_at_the_back()
+    public void Past_the_first_word_of_slots_the_order_holds_and_an_effect_started_elsewhere_is_passed_over()
+    {
+        var effects = Enumerable.Range(0, 150).Select(_ => Add(busy: true)).ToList();
+        Assert.Null(free.Take());
+
+        effects[140].busy = false;
+        effects[70].busy = false;
+        Assert.Same(effects[70], free.Take());
+        // Started without going through the list: still found busy, and the next free one follows.
+        effects[70].busy = true;
+        Assert.Same(effects[140], free.Take());
+        effects[3].busy = false;
+        Assert.Same(effects[3], free.Take());
+    }
+
+    [Fact]
+    public void A_destroyed_effect_is_never_handed_out_and_effects_added_later_join_at_the_end()
     {
         var a = Add();
         var b = Add();
@@ -89,6 +117,9 @@ public sealed class EffectFreeListTests : IDisposable
         Assert.Same(later, free.Take());
 
         pool.Clear();
+        Assert.Null(free.Take());
+        // A notice of an effect no longer in the pool changes nothing.
+        b.busy = false;
         Assert.Null(free.Take());
         var fresh = Add();
         Assert.Same(fresh, free.Take());

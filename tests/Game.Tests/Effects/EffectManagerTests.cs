@@ -89,6 +89,24 @@ public sealed class EffectManagerTests : IDisposable
     }
 
     [Fact]
+    public void Once_effects_have_finished_every_request_without_a_start_gets_the_lowest_one_and_a_start_moves_on_to_the_next()
+    {
+        var manager = Built();
+        var started = Enumerable.Range(0, 3).Select(i => manager.GetCombatEffects(EffectCombatName.ArrowHitFX)!.Active(new Vector3(i, 0f, 0f))).ToList();
+        Assert.Equal(3, started.Distinct().Count());
+        Assert.True(world.Host.RunUntil(() => started.All(e => !e.IsUsing()), 100));
+
+        Assert.Same(started[0], manager.GetCombatEffects(EffectCombatName.ArrowHitFX));
+        Assert.Same(started[0], manager.GetCombatEffects(EffectCombatName.ArrowHitFX));
+        started[0].Active(Vector3.Zero);
+        Assert.Same(started[1], manager.GetCombatEffects(EffectCombatName.ArrowHitFX));
+        world.Host.Step();
+        Assert.True(world.Host.RunUntil(() => !started[0].IsUsing(), 100));
+        Assert.Same(started[0], manager.GetCombatEffects(EffectCombatName.ArrowHitFX));
+        Assert.Equal(3, manager.listCombat[0].Count);
+    }
+
+    [Fact]
     public void A_destroyed_element_is_skipped()
     {
         var manager = Built();
