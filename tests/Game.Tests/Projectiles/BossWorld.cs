@@ -30,6 +30,8 @@ public sealed class BossWorld : IDisposable
 
     public BossWorld(bool withMinionTemplate = true)
     {
+        // Scatter and particles roll dice: every boss world rolls the same ones.
+        Arena.Engine.Maths.Random.InitState(17);
         new GameObject("HealthBarSpawner").AddComponent<HealthBarSpawner>();
         var floor = new GameObject("Floor") { tag = GameUtility.WALL_TAG };
         var solid = floor.AddComponent<BoxCollider>();
