@@ -93,7 +93,7 @@ public sealed class StartUpTests : IDisposable
         Assert.False(File.Exists(Path.Combine(scratch, "shot.png")));
     }
 
-    /// <summary>Files an input script cannot be: each made in <paramref name="scratch"/> as asked, or a fixed device.</summary>
+    /// <summary>Files that cannot be read as one: each made in <paramref name="scratch"/> as asked (or not at all), or a device by its path.</summary>
     static string Unreadable(string kind, string scratch)
     {
         var path = Path.Combine(scratch, kind);
@@ -110,10 +110,26 @@ public sealed class StartUpTests : IDisposable
                 using (var file = File.Create(path)) file.SetLength(1_200_000_000);
                 break;
             default:
-                path = kind;
+                // A device by its own name; anything else is left missing.
+                if (Path.IsPathRooted(kind)) path = kind;
                 break;
         }
         return path;
+    }
+
+    [Theory]
+    [InlineData("missing.png", "is missing")]
+    [InlineData("folder", "is a folder")]
+    [InlineData("fifo", "is not a regular file")]
+    [InlineData("/dev/zero", "is not a regular file")]
+    public void Check_image_names_a_picture_that_is_missing_a_folder_or_no_regular_file_and_exits_1(string kind, string why)
+    {
+        var path = Unreadable(kind, scratch);
+
+        var run = GameProcess.Run(GameProcess.DesktopAssembly, temp, ["--check-image", path]);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.StartsWith($"Screenshot '{path}' {why}", Assert.Single(run.AllLines));
     }
 
     [Theory]
