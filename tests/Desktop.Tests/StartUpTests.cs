@@ -60,24 +60,15 @@ public sealed class StartUpTests : IDisposable
         Assert.Contains(string.Format(CultureInfo.InvariantCulture, message, dataDir), Assert.Single(run.ErrorLines));
     }
 
-    [Fact]
-    public void Help_prints_the_usage_to_standard_output_and_exits_0()
+    [Theory]
+    [InlineData("--help", @"^Usage: Arena\.Desktop [\s\S]*listed in src/Engine/Input/KeyCode\.cs")]
+    [InlineData("--version", @"^Arena \d+\.\d+\.\d+\n$")]
+    public void Help_and_version_print_to_standard_output_and_exit_0(string option, string output)
     {
-        var run = Start(temp, "--help");
+        var run = Start(temp, option);
 
         Assert.Equal(0, run.ExitCode);
-        Assert.StartsWith("Usage: Arena.Desktop", run.Output);
-        Assert.Contains("src/Engine/Input/KeyCode.cs", run.Output);
-        Assert.Empty(run.AllLines);
-    }
-
-    [Fact]
-    public void Version_prints_the_game_version_and_exits_0()
-    {
-        var run = Start(temp, "--version");
-
-        Assert.Equal(0, run.ExitCode);
-        Assert.Matches(@"^Arena \d+\.\d+\.\d+\n$", run.Output);
+        Assert.Matches(output, run.Output);
         Assert.Empty(run.AllLines);
     }
 

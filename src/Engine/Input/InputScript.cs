@@ -10,7 +10,8 @@ namespace Arena.Engine.Input;
 /// <summary>
 /// A short text script of timed input actions for smoke runs, fed through a <see cref="ScriptedInput"/>.
 /// One action a line, <c>FRAME ACTION ARGS</c>, in the script's own frames counted from 1; <c>#</c>
-/// starts a comment. Actions: <c>key NAME down|up</c>, <c>stick X Y</c> (the gamepad's left stick),
+/// starts a comment; lines end in LF, CR LF or CR. Actions: <c>key NAME down|up</c> (NAME a member name of
+/// <see cref="KeyCode"/> in any case, never a number), <c>stick X Y</c> (the gamepad's left stick),
 /// <c>press WHERE</c>, <c>move WHERE</c> and <c>release</c> (the mouse, pointer 0), <c>wait @NAME</c>, and the
 /// test-harness actions <c>seed N</c>, which restarts the game's random numbers from N (so spawn points and
 /// skill rolls repeat from run to run), and <c>spawn-kind ID LEVEL</c>, which sets the enemy id (0 or more)
@@ -92,7 +93,7 @@ public sealed class InputScript
             throw new FormatException($"Input script '{shown}' cannot be read: {e.Message}");
         }
         return text != null ? Parse(text, shown)
-            : throw new FormatException($"Input script '{shown}' cannot be read: it is larger than 4 MiB (a script has one short line an action)");
+            : throw new FormatException($"Input script '{shown}' cannot be read: it is larger than {MaxBytes >> 20} MiB (a script has one short line an action)");
     }
 
     /// <summary>The file's text; null when it passes <see cref="MaxBytes"/> (a file may grow, or report no length, while read).</summary>
@@ -135,7 +136,7 @@ public sealed class InputScript
     /// <paramref name="text"/> fit for one line of a message: control characters escaped, and cut after
     /// <paramref name="max"/> characters, so a binary or runaway word cannot flood or break the log.
     /// </summary>
-    public static string Printable(string text, int max = MaxQuoted)
+    static string Printable(string text, int max = MaxQuoted)
     {
         var shown = new System.Text.StringBuilder();
         for (int i = 0; i < text.Length; i++)
