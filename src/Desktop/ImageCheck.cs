@@ -1,3 +1,4 @@
+using Arena.Engine.Storage;
 using Raylib_cs;
 
 namespace Arena.Desktop;
@@ -7,9 +8,16 @@ static class ImageCheck
 {
     public static unsafe int Run(string path)
     {
-        if (!File.Exists(path))
+        // A pipe would hold the check on its open, and a device never ends.
+        string? fault = FileType.Of(path) switch
         {
-            Console.Error.WriteLine($"Screenshot '{path}' is missing.");
+            FileKind.Folder => "is a folder",
+            FileKind.Special => "is not a regular file but a device, pipe or socket",
+            _ => File.Exists(path) ? null : "is missing",
+        };
+        if (fault != null)
+        {
+            Console.Error.WriteLine($"Screenshot '{path}' {fault}.");
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -148,6 +148,29 @@ public sealed class BadStartTests : IClassFixture<GameCopy>, IDisposable
         Assert.Contains(fragment, Assert.Single(run.ErrorLines));
     }
 
+    [Fact]
+    public void A_temporary_data_folder_that_holds_a_crash_log_is_kept_and_named_at_exit()
+    {
+        // A malformed remote value is reported to the crash log as well as the log.
+        var values = Path.Combine(copy.Folder, "config", "remote-values.json");
+        var bundled = File.ReadAllText(values);
+        File.WriteAllText(values, bundled.Replace("\"HolidayEventEnd\": \"639347904000000000\"", "\"HolidayEventEnd\": \"soon\"", StringComparison.Ordinal));
+        try
+        {
+            var run = GameProcess.Run(copy.Assembly, temp, ["--headless", "--frames", "30", "--data-dir", "/proc/arena-no-such-folder"]);
+
+            Assert.Equal(0, run.ExitCode);
+            var kept = Assert.Single(Directory.GetDirectories(temp, "arena-data-*"));
+            Assert.Contains("HolidayEventEnd", File.ReadAllText(Path.Combine(kept, "crash.log")));
+            Assert.Contains("starting", File.ReadAllText(Path.Combine(kept, "arena.log")));
+            Assert.Equal($"The temporary data folder '{kept}' is kept: it holds a crash log.", run.AllLines[^1]);
+        }
+        finally
+        {
+            File.WriteAllText(values, bundled);
+        }
+    }
+
     [Theory]
     [InlineData("dead")]
     [InlineData("slow")]

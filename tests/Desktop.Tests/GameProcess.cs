@@ -3,8 +3,8 @@ using System.Reflection;
 
 namespace Arena.Desktop.Tests;
 
-/// <summary>The built game run as a process: its exit code and the stderr lines that matter.</summary>
-sealed record GameRun(int ExitCode, string[] ErrorLines, string[] AllLines)
+/// <summary>The built game run as a process: its exit code, the stderr lines that matter, and its standard output.</summary>
+sealed record GameRun(int ExitCode, string[] ErrorLines, string[] AllLines, string Output)
 {
     /// <summary>Lines that show a raw stack trace instead of a message.</summary>
     public string[] StackTraceLines => AllLines.Where(l => l.StartsWith("at ", StringComparison.Ordinal) || l.StartsWith("Unhandled", StringComparison.Ordinal)).ToArray();
@@ -45,7 +45,7 @@ static class GameProcess
         }
         using var process = Process.Start(info)!;
         var stderr = process.StandardError.ReadToEndAsync();
-        _ = process.StandardOutput.ReadToEndAsync();
+        var stdout = process.StandardOutput.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
         {
             process.Kill(entireProcessTree: true);
@@ -53,6 +53,6 @@ static class GameProcess
         }
         var lines = stderr.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         var errors = lines.Where(l => l.StartsWith("[error]", StringComparison.Ordinal) || l.StartsWith("at ", StringComparison.Ordinal) || l.StartsWith("Unhandled", StringComparison.Ordinal)).ToArray();
-        return new GameRun(process.ExitCode, errors, lines);
+        return new GameRun(process.ExitCode, errors, lines, stdout.Result);
     }
 }

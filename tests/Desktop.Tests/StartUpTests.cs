@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
 namespace Arena.Desktop.Tests;
 
 /// <summary>
@@ -38,9 +41,102 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal(0, run.ExitCode);
         var line = Assert.Single(run.ErrorLines);
         Assert.Contains($"'{dataDir}'", line);
-        var fallback = Assert.Single(Directory.GetDirectories(temp, "arena-data-*"));
-        Assert.Contains($"'{fallback}'", line);
-        Assert.Contains("starting", File.ReadAllText(Path.Combine(fallback, "arena.log")));
+        Assert.Matches($"using the temporary data folder '{Regex.Escape(temp)}/arena-data-[^']+' for this run \\(removed when the game ends, unless it holds a crash log\\)", line);
+        // Nothing will read it again: a clean exit leaves no folder behind.
+        Assert.Empty(Directory.GetDirectories(temp, "arena-data-*"));
+    }
+
+    [Theory]
+    [InlineData("logfolder", null, "its log '{0}/arena.log' is a folder")]
+    [InlineData("data", "settings.json", "Settings file '{0}/settings.json' is a folder")]
+    public void A_folder_where_the_data_folder_wants_a_file_is_named_as_a_folder(string folder, string? settingsFolder, string message)
+    {
+        var dataDir = Path.Combine(scratch, folder);
+        if (settingsFolder != null) Directory.CreateDirectory(Path.Combine(dataDir, settingsFolder));
+
+        var run = Start(temp, "--data-dir", dataDir);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains(string.Format(CultureInfo.InvariantCulture, message, dataDir), Assert.Single(run.ErrorLines));
+    }
+
+    [Theory]
+    [InlineData("--help", @"^Usage: Arena\.Desktop [\s\S]*listed in src/Engine/Input/KeyCode\.cs")]
+    [InlineData("--version", @"^Arena \d+\.\d+\.\d+\n$")]
+    public void Help_and_version_print_to_standard_output_and_exit_0(string option, string output)
+    {
+        var run = Start(temp, option);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Matches(output, run.Output);
+        Assert.Empty(run.AllLines);
+    }
+
+    [Theory]
+    [InlineData("--screenshot", "shot.png")]
+    [InlineData("--screenshot-at", "2:shot.png")]
+    public void A_headless_run_says_in_one_line_that_it_takes_no_picture(string option, string value)
+    {
+        var run = Start(temp, "--data-dir", Path.Combine(scratch, "data"), option, value.Replace("shot.png", Path.Combine(scratch, "shot.png"), StringComparison.Ordinal));
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("A headless run draws nothing, so it takes no picture", Assert.Single(run.ErrorLines));
+        Assert.False(File.Exists(Path.Combine(scratch, "shot.png")));
+    }
+
+    /// <summary>Files that cannot be read as one: each made in <paramref name="scratch"/> as asked (or not at all), or a device by its path.</summary>
+    static string Unreadable(string kind, string scratch)
+    {
+        var path = Path.Combine(scratch, kind);
+        switch (kind)
+        {
+            case "fifo":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path])) mkfifo.WaitForExit();
+                break;
+            case "folder":
+                Directory.CreateDirectory(path);
+                break;
+            case "large":
+                // Sparse: 1.2 GB on the file system's word, almost nothing on disk.
+                using (var file = File.Create(path)) file.SetLength(1_200_000_000);
+                break;
+            default:
+                // A device by its own name; anything else is left missing.
+                if (Path.IsPathRooted(kind)) path = kind;
+                break;
+        }
+        return path;
+    }
+
+    [Theory]
+    [InlineData("missing.png", "is missing")]
+    [InlineData("folder", "is a folder")]
+    [InlineData("fifo", "is not a regular file")]
+    [InlineData("/dev/zero", "is not a regular file")]
+    public void Check_image_names_a_picture_that_is_missing_a_folder_or_no_regular_file_and_exits_1(string kind, string why)
+    {
+        var path = Unreadable(kind, scratch);
+
+        var run = GameProcess.Run(GameProcess.DesktopAssembly, temp, ["--check-image", path]);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.StartsWith($"Screenshot '{path}' {why}", Assert.Single(run.AllLines));
+    }
+
+    [Theory]
+    [InlineData("/dev/zero", "it is not a regular file")]
+    [InlineData("/dev/urandom", "it is not a regular file")]
+    [InlineData("fifo", "it is not a regular file")]
+    [InlineData("folder", "it is a folder")]
+    [InlineData("large", "it is larger than 4 MiB")]
+    public void An_input_script_that_is_no_regular_file_of_a_few_MiB_is_one_line_and_exit_2(string kind, string why)
+    {
+        var path = Unreadable(kind, scratch);
+
+        var run = Start(temp, "--data-dir", Path.Combine(scratch, "data"), "--input-script", path);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.StartsWith($"Input script '{path}' cannot be read: {why}", Assert.Single(run.AllLines));
     }
 
     [Fact]
@@ -52,16 +148,21 @@ public sealed class StartUpTests : IDisposable
         Assert.Contains("without a log file", Assert.Single(run.ErrorLines));
     }
 
-    [Fact]
-    public void A_screenshot_path_that_cannot_be_written_is_named_and_the_run_goes_on_without_it()
+    [Theory]
+    [InlineData("file/shot.png", "")]
+    [InlineData("logfolder", "(it is a folder)")]
+    public void A_screenshot_path_that_cannot_be_written_is_named_and_the_run_goes_on_without_it(string path, string why)
     {
+        // Only a window takes pictures.
+        if (!File.Exists("/usr/bin/xvfb-run")) return;
         var dataDir = Path.Combine(scratch, "data");
-        var shot = Path.Combine(scratch, "file", "shot.png");
+        var shot = Path.Combine(scratch, path);
 
-        var run = Start(temp, "--data-dir", dataDir, "--screenshot", shot);
+        var run = GameProcess.Run(GameProcess.DesktopAssembly, temp, ["--frames", "3", "--data-dir", dataDir, "--screenshot", shot],
+            launcher: ["/usr/bin/xvfb-run", "-a", "-s", "-screen 0 640x360x24"]);
 
         Assert.Equal(0, run.ExitCode);
-        Assert.Contains($"'{shot}'", Assert.Single(run.ErrorLines));
+        Assert.Contains($"'{shot}' {why}", Assert.Single(run.ErrorLines));
         Assert.True(File.Exists(Path.Combine(dataDir, "arena.log")));
     }
 

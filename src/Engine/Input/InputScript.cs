@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Arena.Engine.Logging;
 using Arena.Engine.Scene;
+using Arena.Engine.Storage;
 using Arena.Engine.UI;
 
 namespace Arena.Engine.Input;
@@ -9,7 +10,8 @@ namespace Arena.Engine.Input;
 /// <summary>
 /// A short text script of timed input actions for smoke runs, fed through a <see cref="ScriptedInput"/>.
 /// One action a line, <c>FRAME ACTION ARGS</c>, in the script's own frames counted from 1; <c>#</c>
-/// starts a comment. Actions: <c>key NAME down|up</c>, <c>stick X Y</c> (the gamepad's left stick),
+/// starts a comment; lines end in LF, CR LF or CR. Actions: <c>key NAME down|up</c> (NAME a member name of
+/// <see cref="KeyCode"/> in any case, never a number), <c>stick X Y</c> (the gamepad's left stick),
 /// <c>press WHERE</c>, <c>move WHERE</c> and <c>release</c> (the mouse, pointer 0), <c>wait @NAME</c>, and the
 /// test-harness actions <c>seed N</c>, which restarts the game's random numbers from N (so spawn points and
 /// skill rolls repeat from run to run), and <c>spawn-kind ID LEVEL</c>, which sets the enemy id (0 or more)
@@ -53,31 +55,75 @@ public sealed class InputScript
     /// <summary>The frame of the last action (0 for an empty script).</summary>
     public int LastFrame => steps.Length == 0 ? 0 : steps[^1].frame;
 
-    /// <summary>Reads a script file; a missing file or a bad line is a <see cref="FormatException"/> naming the file and line.</summary>
+    /// <summary>The largest script file read: a smoke script is a few hundred short lines.</summary>
+    public const int MaxBytes = 4 << 20;
+
+    /// <summary>How much of a bad word a message quotes.</summary>
+    public const int MaxQuoted = 80;
+
+    /// <summary>Key names as written in a script, any case: the members of <see cref="KeyCode"/> but None.</summary>
+    static readonly Dictionary<string, KeyCode> KeyNames = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None)
+        .ToDictionary(k => k.ToString(), StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// Reads a script file of at most <see cref="MaxBytes"/>; anything but a regular file (a folder,
+    /// a device, a pipe), a missing or larger file, or a bad line is a <see cref="FormatException"/> naming the file and line.
+    /// </summary>
     public static InputScript Load(string path)
     {
-        string text;
+        string shown = Printable(path, int.MaxValue);
+        string? why = FileType.Of(path) switch
+        {
+            FileKind.Folder => "it is a folder",
+            FileKind.Special => "it is not a regular file but a device, pipe or socket",
+            _ => null,
+        };
+        if (why != null) throw new FormatException($"Input script '{shown}' cannot be read: {why}");
+        string? text;
         try
         {
-            text = File.ReadAllText(path);
+            text = ReadCapped(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new FormatException($"Input script '{shown}' cannot be read: there is no such file");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new FormatException($"Input script '{path}' cannot be read: {e.Message}");
+            throw new FormatException($"Input script '{shown}' cannot be read: {e.Message}");
         }
-        return Parse(text, path);
+        return text != null ? Parse(text, shown)
+            : throw new FormatException($"Input script '{shown}' cannot be read: it is larger than {MaxBytes >> 20} MiB (a script has one short line an action)");
+    }
+
+    /// <summary>The file's text; null when it passes <see cref="MaxBytes"/> (a file may grow, or report no length, while read).</summary>
+    static string? ReadCapped(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
+        if (stream.CanSeek && stream.Length > MaxBytes) return null;
+        using var reader = new StreamReader(stream);
+        var text = new System.Text.StringBuilder();
+        var block = new char[16384];
+        int n;
+        // A character takes at least a byte, so more characters than that are more bytes too.
+        while ((n = reader.Read(block)) > 0)
+        {
+            if (text.Length + n > MaxBytes) return null;
+            text.Append(block, 0, n);
+        }
+        return text.ToString();
     }
 
     public static InputScript Parse(string text, string source = "script")
     {
         var steps = new List<Step>();
-        string[] lines = text.Split('\n');
+        string[] lines = text.Split(["\r\n", "\r", "\n"], StringSplitOptions.None);
         for (int i = 0; i < lines.Length; i++)
         {
             string line = lines[i];
             int hash = line.IndexOf('#');
             if (hash >= 0) line = line[..hash];
-            string[] words = line.Split([' ', '\t', '\r'], StringSplitOptions.RemoveEmptyEntries);
+            string[] words = line.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
             if (words.Length == 0) continue;
             steps.Add(ParseLine(words, source, i + 1));
         }
@@ -86,11 +132,38 @@ public sealed class InputScript
         return new InputScript(source, ordered);
     }
 
+    /// <summary>
+    /// <paramref name="text"/> fit for one line of a message: control characters escaped, and cut after
+    /// <paramref name="max"/> characters, so a binary or runaway word cannot flood or break the log.
+    /// </summary>
+    static string Printable(string text, int max = MaxQuoted)
+    {
+        var shown = new System.Text.StringBuilder();
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (i == max)
+            {
+                shown.Append('…');
+                break;
+            }
+            if (!char.IsControl(c)) shown.Append(c);
+            else shown.Append(c switch
+            {
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => "\\t",
+                _ => $"\\u{(int)c:x4}",
+            });
+        }
+        return shown.ToString();
+    }
+
     static Step ParseLine(string[] w, string source, int line)
     {
         FormatException Bad(string why) => new($"{source}:{line}: {why}");
         if (!int.TryParse(w[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
-            throw Bad($"'{w[0]}' is not a frame number (1 or more)");
+            throw Bad($"'{Printable(w[0])}' is not a frame number (1 or more)");
         if (w.Length < 2) throw Bad("an action is missing after the frame");
         string action = w[1].ToLowerInvariant();
         int args = w.Length - 2;
@@ -98,13 +171,13 @@ public sealed class InputScript
         {
             case "key":
                 if (args != 2) throw Bad("'key' takes a key name and down or up");
-                if (!Enum.TryParse(w[2], ignoreCase: true, out KeyCode key) || key == KeyCode.None || !Enum.IsDefined(key))
-                    throw Bad($"'{w[2]}' is not a key name");
+                if (!KeyNames.TryGetValue(w[2], out KeyCode key))
+                    throw Bad($"'{Printable(w[2])}' is not a key name (the key names are listed in src/Engine/Input/KeyCode.cs)");
                 bool down = w[3].ToLowerInvariant() switch
                 {
                     "down" => true,
                     "up" => false,
-                    _ => throw Bad($"'{w[3]}' is neither down nor up"),
+                    _ => throw Bad($"'{Printable(w[3])}' is neither down nor up"),
                 };
                 return new Step(frame, Kind.Key, key, down, default, null, line);
             case "stick":
@@ -129,22 +202,22 @@ public sealed class InputScript
             case "spawn-kind":
                 if (args != 2) throw Bad("'spawn-kind' takes an enemy id and a level");
                 if (!int.TryParse(w[2], NumberStyles.None, CultureInfo.InvariantCulture, out int id))
-                    throw Bad($"'{w[2]}' is not an enemy id (0 or more)");
+                    throw Bad($"'{Printable(w[2])}' is not an enemy id (0 or more)");
                 if (!int.TryParse(w[3], NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level < 1)
-                    throw Bad($"'{w[3]}' is not a level (1 or more)");
+                    throw Bad($"'{Printable(w[3])}' is not a level (1 or more)");
                 return new Step(frame, Kind.SpawnKind, KeyCode.None, false, default, null, line, id, level);
             case "release":
                 if (args != 0) throw Bad("'release' takes nothing");
                 return new Step(frame, Kind.Release, KeyCode.None, false, default, null, line);
             default:
-                throw Bad($"unknown action '{w[1]}' (key, stick, press, move, release, wait, seed, spawn-kind)");
+                throw Bad($"unknown action '{Printable(w[1])}' (key, stick, press, move, release, wait, seed, spawn-kind)");
         }
     }
 
     static float Number(string word, Func<string, FormatException> bad)
     {
         if (!float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
-            throw bad($"'{word}' is not a number");
+            throw bad($"'{Printable(word)}' is not a number");
         return v;
     }
 
@@ -165,7 +238,7 @@ public sealed class InputScript
                     Clock--;
                     return Clock;
                 }
-                Debug.LogError($"{source}:{s.line}: '{s.widget}' was not shown within {MaxWaitFrames} frames; the script goes on.");
+                Debug.LogError($"{source}:{s.line}: '{Printable(s.widget!)}' was not shown within {MaxWaitFrames} frames; the script goes on.");
             }
             waited = 0;
             next++;
@@ -224,7 +297,7 @@ public sealed class InputScript
             screen = new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f);
             return true;
         }
-        Debug.LogError($"{source}:{s.line}: no shown widget named '{s.widget}' at frame {s.frame}; the pointer stays where it was.");
+        Debug.LogError($"{source}:{s.line}: no shown widget named '{Printable(s.widget!)}' at frame {s.frame}; the pointer stays where it was.");
         screen = pointer;
         return false;
     }

@@ -10,6 +10,7 @@ namespace Arena.Engine.Logging;
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     public const long MaxBytes = 1 << 20;
+    public const string FileName = "arena.log";
     readonly object gate = new();
     readonly string path;
     StreamWriter? writer;
@@ -17,7 +18,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public FileLogSink(string folder)
     {
         Directory.CreateDirectory(folder);
-        path = Path.Combine(folder, "arena.log");
+        path = Path.Combine(folder, FileName);
         Open();
     }
 

@@ -120,7 +120,9 @@ public static class DataPaths
             if (log != null)
             {
                 root = temp;
-                return new DataFolderStart(temp, log, $"Cannot use the data folder '{wanted}' ({reason}); using the temporary data folder '{temp}' for this run.");
+                return new DataFolderStart(temp, log,
+                    $"Cannot use the data folder '{wanted}' ({reason}); using the temporary data folder '{temp}' for this run (removed when the game ends, unless it holds a crash log).")
+                { Temporary = true };
             }
         }
         catch (Exception e) when (FileFailure.Is(e))
@@ -128,7 +130,33 @@ public static class DataPaths
             tempReason = e.Message;
         }
         root = temp ?? wanted;
-        return new DataFolderStart(root, null, $"Cannot use the data folder '{wanted}' ({reason}) nor a temporary one ({tempReason}); running without a log file; settings last for this run only.");
+        return new DataFolderStart(root, null, $"Cannot use the data folder '{wanted}' ({reason}) nor a temporary one ({tempReason}); running without a log file; settings last for this run only.")
+        { Temporary = temp != null };
+    }
+
+    /// <summary>
+    /// The end of a run that exits normally: a temporary data folder <see cref="Start"/> fell back to is
+    /// removed, since nothing will ever read it again, unless a crash log there is worth finding (then one line
+    /// says where). Its log must be closed first. Never throws.
+    /// </summary>
+    public static void End(DataFolderStart start)
+    {
+        if (!start.Temporary) return;
+        ReleaseLock();
+        try
+        {
+            // The crash reporter's "crash.log" and its rotated "crash.1.log".
+            if (Directory.EnumerateFiles(start.Root, "crash*.log").Any())
+            {
+                Debug.Log($"The temporary data folder '{start.Root}' is kept: it holds a crash log.");
+                return;
+            }
+            Directory.Delete(start.Root, recursive: true);
+        }
+        catch (Exception e) when (FileFailure.Is(e))
+        {
+            Debug.LogError($"The temporary data folder '{start.Root}' could not be removed: {e.Message}");
+        }
     }
 
     /// <summary>Whether the folder exists or can be made and takes new files; otherwise why not.</summary>
@@ -159,7 +187,8 @@ public static class DataPaths
         }
         catch (Exception e) when (FileFailure.Is(e))
         {
-            reason = e.Message;
+            var log = Path.Combine(folder, FileLogSink.FileName);
+            reason = Directory.Exists(log) ? $"its log '{log}' is a folder" : e.Message;
             return null;
         }
     }
@@ -220,4 +249,7 @@ public sealed record DataFolderStart(string Root, FileLogSink? Log, string? Prob
 {
     /// <summary>Another running game holds the folder: this run writes nothing there (<see cref="DataPaths.ReadOnly"/>).</summary>
     public bool InUse { get; init; }
+
+    /// <summary>A fresh temporary folder stands in for the one asked for; <see cref="DataPaths.End"/> removes it.</summary>
+    public bool Temporary { get; init; }
 }

@@ -69,6 +69,13 @@ public sealed class SettingsStore
         string text;
         try
         {
+            if (Directory.Exists(FilePath))
+            {
+                // No missing file: named once here, and the saves that cannot replace it stay quiet.
+                saveFailing = 1;
+                Debug.LogError($"Settings file '{FilePath}' is a folder; started with defaults, which last for this run only.");
+                return;
+            }
             if (!File.Exists(FilePath)) return;
             text = File.ReadAllText(FilePath);
         }
@@ -273,7 +280,7 @@ public sealed class SettingsStore
         catch (Exception e)
         {
             if (Interlocked.Exchange(ref saveFailing, 1) == 1) return;
-            Debug.LogError($"Settings could not be saved to '{FilePath}': {e.Message} (they are kept for this run; further failures are not logged)");
+            Debug.LogError($"Settings could not be saved to '{FilePath}': {FileFailure.Why(e, FilePath)} (they are kept for this run; further failures are not logged)");
         }
     }
 

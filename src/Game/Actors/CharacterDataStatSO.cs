@@ -33,7 +33,7 @@ public class CharacterDataStatSO : DataAsset
     {
         if (level == 0) return DefaultStat();
         if (id < 0 || id >= stats.Count)
-            throw new ArgumentOutOfRangeException(nameof(id), id, $"The {table} have {stats.Count} entries.");
+            throw new ArgumentOutOfRangeException(null, $"the {table} have {stats.Count} entries");
         TEntry entry = stats[id];
         var stat = new CharacterStat(entry.stat);
         if (entry.GetIncreasementData(level) is { } increments) stat.Apply(level, increments);

@@ -16,13 +16,13 @@ public class EnemyDataStat : DataStat
 
     public List<StatIncreasementData> increasementData = new();
 
-    /// <exception cref="ArgumentOutOfRangeException">The level's band lies outside the list.</exception>
+    /// <exception cref="ArgumentOutOfRangeException">The level's band lies outside the list; the message says which levels there are.</exception>
     public override StatIncreasementData? GetIncreasementData(int level)
     {
         int band = (level - 1) / LevelsPerBand;
         if (band < 0 || band >= increasementData.Count)
-            throw new ArgumentOutOfRangeException(nameof(level), level,
-                $"Enemy {stat.id} has level bands up to level {increasementData.Count * LevelsPerBand}.");
+            // No parameter name or value: the message stays one clause a log line can quote as it is.
+            throw new ArgumentOutOfRangeException(null, $"its level bands cover levels 1 to {increasementData.Count * LevelsPerBand}");
         return increasementData[band];
     }
 }

@@ -87,7 +87,7 @@ public class EnemySpawner : Behaviour
         }
         catch (ArgumentOutOfRangeException e)
         {
-            Debug.LogError($"EnemySpawner '{name}': no statistics for enemy {index} at level {level} ({e.Message}); nothing is spawned.");
+            Debug.LogError($"EnemySpawner '{name}': no statistics for enemy {index} at level {level}: {e.Message}; nothing is spawned.");
             return null;
         }
     }

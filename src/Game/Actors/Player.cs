@@ -56,7 +56,7 @@ public class Player : Character
         }
         catch (ArgumentOutOfRangeException e)
         {
-            Debug.LogError($"Player '{name}': the hero table has no entry {HeroId} ({e.Message}); the fallback statistics are used.");
+            Debug.LogError($"Player '{name}': no hero statistics for entry {HeroId}: {e.Message}; the fallback statistics are used.");
             return null;
         }
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Arena.Engine.Input;
 using Arena.Engine.Logging;
@@ -118,6 +119,10 @@ public sealed class InputScriptTests : IDisposable
     [InlineData("5", "action is missing")]
     [InlineData("5 key Dee down", "not a key name")]
     [InlineData("5 key None down", "not a key name")]
+    [InlineData("5 key 5 down", "'5' is not a key name (the key names are listed in src/Engine/Input/KeyCode.cs)")]
+    [InlineData("5 key A,B down", "'A,B' is not a key name")]
+    [InlineData("5 key -1 down", "'-1' is not a key name")]
+    [InlineData("5 key 0x2 down", "'0x2' is not a key name")]
     [InlineData("5 key D sideways", "neither down nor up")]
     [InlineData("5 key D", "takes a key name")]
     [InlineData("5 stick 2 0", "[-1, 1]")]
@@ -140,6 +145,42 @@ public sealed class InputScriptTests : IDisposable
         var e = Assert.Throws<FormatException>(() => InputScript.Parse("1 key A down\n" + line, "smoke.txt"));
         Assert.StartsWith("smoke.txt:2: ", e.Message);
         Assert.Contains(why, e.Message);
+    }
+
+    [Theory]
+    [InlineData("a", KeyCode.A)]
+    [InlineData("SPACE", KeyCode.Space)]
+    [InlineData("leftArrow", KeyCode.LeftArrow)]
+    [InlineData("alpha1", KeyCode.Alpha1)]
+    [InlineData("f12", KeyCode.F12)]
+    public void A_key_is_named_as_in_the_key_list_in_any_case(string name, KeyCode key)
+    {
+        Run(InputScript.Parse($"1 key {name} down"), 1);
+        Assert.True(Keys.GetKey(key));
+    }
+
+    [Theory]
+    [InlineData("1 key D down\r3 key D up\r", 2)]
+    [InlineData("1 key D down\r\n3 key D up\r\n", 2)]
+    [InlineData("1 key D down\n\r3 key D up", 3)]
+    public void Lines_end_at_a_carriage_return_a_line_feed_or_both(string text, int secondLine)
+    {
+        Assert.Equal(3, InputScript.Parse(text).LastFrame);
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse(text.Replace("key D up", "jump", StringComparison.Ordinal), "cr.txt"));
+        Assert.StartsWith($"cr.txt:{secondLine}: unknown action 'jump'", e.Message);
+    }
+
+    [Theory]
+    [InlineData("5 key {0} down")]
+    [InlineData("5 {0}")]
+    [InlineData("{0} key A down")]
+    [InlineData("5 stick {0} 0")]
+    public void A_bad_word_is_quoted_on_one_line_and_cut_after_80_characters(string line)
+    {
+        string word = "\u0001\u001b[2J" + new string('x', 200);
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse(string.Format(CultureInfo.InvariantCulture, line, word), "bad.txt"));
+        Assert.DoesNotContain(e.Message, char.IsControl);
+        Assert.Contains("'\\u0001\\u001b[2J" + new string('x', 80 - 5) + "…'", e.Message);
     }
 
     [Fact]
@@ -182,6 +223,24 @@ public sealed class InputScriptTests : IDisposable
         Run(script, 2);
         Assert.True(Keys.GetKey(KeyCode.A));
         Assert.StartsWith("crowd.txt:1: spawn-kind 1 1 not set", Assert.Single(log.Errors));
+    }
+
+    [Fact]
+    public void A_file_is_read_up_to_4_MiB_and_a_larger_one_is_refused()
+    {
+        string path = Path.Combine(Path.GetTempPath(), "input-script-" + Guid.NewGuid().ToString("N") + ".txt");
+        try
+        {
+            File.WriteAllText(path, "1 key A down\n" + new string(' ', InputScript.MaxBytes - 14) + "\n");
+            Assert.Equal(1, InputScript.Load(path).LastFrame);
+            File.AppendAllText(path, " ");
+            Assert.Equal($"Input script '{path}' cannot be read: it is larger than 4 MiB (a script has one short line an action)",
+                Assert.Throws<FormatException>(() => InputScript.Load(path)).Message);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 
     [Fact]

@@ -48,6 +48,18 @@ public class SpawnerTests
     }
 
     [Fact]
+    public void ALevelPastTheTableIsOnePlainLine()
+    {
+        using var world = new FighterFixture();
+        EnemySpawner spawner = Spawner();
+        world.Host.Step();
+        using var log = new LogCapture();
+        spawner.Spawn(1, 101);
+        Assert.Equal("EnemySpawner 'EnemySpawner': no statistics for enemy 1 at level 101: its level bands cover levels 1 to 100; nothing is spawned.",
+            Assert.Single(log.Errors));
+    }
+
+    [Fact]
     public void AHiddenEnemyOfItsOwnTemplateIsReusedBeforeANewOneIsMade()
     {
         using var world = new FighterFixture();
