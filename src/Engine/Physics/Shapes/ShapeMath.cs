@@ -75,6 +75,10 @@ internal static class ShapeMath
         c2 = p2 + d2 * t;
     }
 
+    /// <summary>The shape's smallest width: what a sub-step may move it without skipping past a thin solid.</summary>
+    public static float MinSize(in WorldShape s) =>
+        s.IsRounded ? 2f * s.Radius : 2f * MathF.Min(s.HalfExtents.X, MathF.Min(s.HalfExtents.Y, s.HalfExtents.Z));
+
     /// <summary>Whether two shapes touch or overlap.</summary>
     public static bool Overlaps(in WorldShape a, in WorldShape b)
     {
@@ -163,7 +167,7 @@ internal static class ShapeMath
     /// box's local frame. When the segment passes through the box the distance is 0 and
     /// <paramref name="coreInside"/> is set, with <paramref name="onSeg"/> a point of the segment inside.
     /// </summary>
-    static float RoundedVsBox(in WorldShape r, in WorldShape box, out Vector3 onSeg, out Vector3 onBox, out bool coreInside)
+    internal static float RoundedVsBox(in WorldShape r, in WorldShape box, out Vector3 onSeg, out Vector3 onBox, out bool coreInside)
     {
         var la = ToLocal(in box, r.A);
         var lb = ToLocal(in box, r.B);
@@ -369,7 +373,7 @@ internal static class ShapeMath
         return true;
     }
 
-    static Vector3 ToLocal(in WorldShape box, Vector3 p) => Vector3.Transform(p - box.Center, Quaternion.Conjugate(box.Rotation));
+    internal static Vector3 ToLocal(in WorldShape box, Vector3 p) => Vector3.Transform(p - box.Center, Quaternion.Conjugate(box.Rotation));
 
     static Vector3 Fallback(Vector3 v)
     {
@@ -377,9 +381,9 @@ internal static class ShapeMath
         return len > 1e-6f ? v / len : Vector3.UnitY;
     }
 
-    static float Get(Vector3 v, int i) => i == 0 ? v.X : i == 1 ? v.Y : v.Z;
+    internal static float Get(Vector3 v, int i) => i == 0 ? v.X : i == 1 ? v.Y : v.Z;
 
-    static void Set(ref Vector3 v, int i, float value)
+    internal static void Set(ref Vector3 v, int i, float value)
     {
         if (i == 0) v.X = value;
         else if (i == 1) v.Y = value;
