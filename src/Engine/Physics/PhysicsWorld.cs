@@ -68,6 +68,9 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>The colliders taking part now, for the debug overlay and navigation.</summary>
     public IReadOnlyList<Collider> Colliders => colliders;
 
+    /// <summary>Pairs found touching over all steps so far: solids pushed apart, and trigger contacts begun. A measure of the contact work a crowd makes.</summary>
+    public long ContactPairs { get; private set; }
+
     /// <summary>Queues a registered collider to re-shape at the next sync (a query or a step).</summary>
     internal void MarkPending(Collider c)
     {
@@ -300,6 +303,7 @@ public sealed class PhysicsWorld : EngineSystem
                 var ob = o.attachedRigidbody;
                 if (ob == b || IsIgnored(c, o)) continue;
                 if (!ShapeMath.Penetration(in shape, in o.shape, out var normal, out float depth)) continue;
+                ContactPairs++;
                 float share = ob is { isKinematic: false } ? 0.5f : 1f;
                 var step = b.Free(normal * (depth * share));
                 push += step;
@@ -418,6 +422,7 @@ public sealed class PhysicsWorld : EngineSystem
 
     void Dispatch()
     {
+        ContactPairs += events.Count;
         for (int i = 0; i < events.Count; i++)
         {
             var (a, b) = events[i];
