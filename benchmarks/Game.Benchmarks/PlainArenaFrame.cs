@@ -152,11 +152,12 @@ public sealed class PlainArenaFrame
         {
             int c = CellAt(ax[i], az[i]);
             cellOf[i] = c;
-            cellStart[c + 1]++;
+            cellStart[c]++;
         }
-        for (int c = 0; c < Columns * Rows; c++) cellStart[c + 1] += cellStart[c];
-        // Filled from the back of each cell's range, so cellStart ends up at the cells' starts.
-        for (int i = agents - 1; i >= 0; i--) sorted[--cellStart[cellOf[i] + 1]] = i;
+        // Running sums put each cell's end in its slot; filling each range from its back then leaves its start there.
+        for (int c = 1; c < Columns * Rows; c++) cellStart[c] += cellStart[c - 1];
+        cellStart[Columns * Rows] = agents;
+        for (int i = agents - 1; i >= 0; i--) sorted[--cellStart[cellOf[i]]] = i;
     }
 
     /// <summary>Each agent moves half the overlap out of every agent it overlaps, all of it out of the hero, then back inside the walls.</summary>
