@@ -50,7 +50,10 @@ public sealed class ArenaCrowd
     readonly ComboHit hit = new(10, speed: (int)ArrowSpeed);
     readonly int enemies;
 
-    long framesCounted, relaunched, particleSum, systemSum, contactPairsAtStart;
+    /// <summary>Particles are counted every this many frames: walking thousands of effect systems every frame would weigh on the time measured.</summary>
+    const int ParticleSampleEvery = 8;
+
+    long framesCounted, samples, relaunched, particleSum, systemSum, contactPairsAtStart;
     double fixedTimeAtStart;
 
     /// <summary>Fills the open arena of <paramref name="host"/> with <paramref name="enemies"/> enemies and runs the warm-up.</summary>
@@ -97,6 +100,11 @@ public sealed class ArenaCrowd
     {
         host.Step();
         while (pool.playerArrows.Count > Spares && Launch(-HalfWidth)) relaunched++;
+        if (framesCounted++ % ParticleSampleEvery == 0) CountParticles();
+    }
+
+    void CountParticles()
+    {
         var playing = particles.Active;
         for (int i = 0; i < playing.Count; i++)
         {
@@ -104,7 +112,7 @@ public sealed class ArenaCrowd
             systemSum++;
             particleSum += system.particleCount;
         }
-        framesCounted++;
+        samples++;
     }
 
     /// <summary>The crowd's work averaged over the frames since the warm-up (or the last <see cref="StartCounting"/>).</summary>
@@ -112,16 +120,16 @@ public sealed class ArenaCrowd
     {
         get
         {
-            double frames = Math.Max(framesCounted, 1);
+            double frames = Math.Max(framesCounted, 1), sampled = Math.Max(samples, 1);
             double steps = Math.Max(Math.Round((host.Loop.Clock.FixedTime - fixedTimeAtStart) / host.Loop.Clock.FixedDeltaTime), 1);
-            return new CrowdWork(relaunched / frames, particleSum / frames, systemSum / frames, (physics.ContactPairs - contactPairsAtStart) / steps);
+            return new CrowdWork(relaunched / frames, particleSum / sampled, systemSum / sampled, (physics.ContactPairs - contactPairsAtStart) / steps);
         }
     }
 
     /// <summary>Forgets the work counted so far.</summary>
     public void StartCounting()
     {
-        framesCounted = relaunched = particleSum = systemSum = 0;
+        framesCounted = samples = relaunched = particleSum = systemSum = 0;
         contactPairsAtStart = physics.ContactPairs;
         fixedTimeAtStart = host.Loop.Clock.FixedTime;
     }
