@@ -68,7 +68,7 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>The colliders taking part now, for the debug overlay and navigation.</summary>
     public IReadOnlyList<Collider> Colliders => colliders;
 
-    /// <summary>Pairs found touching over all steps so far: solids pushed apart, and trigger contacts begun. A measure of the contact work a crowd makes.</summary>
+    /// <summary>Pairs found touching over all steps so far: bodies pushed out of each other, and trigger contacts begun. A measure of the contact work a crowd makes.</summary>
     public long ContactPairs { get; private set; }
 
     /// <summary>Queues a registered collider to re-shape at the next sync (a query or a step).</summary>
@@ -292,30 +292,121 @@ public sealed class PhysicsWorld : EngineSystem
         foreach (var c in dynamicSolids)
         {
             var b = c.attachedRigidbody!;
-            int n = grid.Query(in c.box, ref candidates, SolidKind);
-            var push = Vector3.Zero;
-            var shape = c.shape;
             var v = b.velocityRaw;
-            for (int k = 0; k < n; k++)
-            {
-                var o = byProxy[candidates[k]];
-                if (o == null || o == c || o.isTrigger || !o.IsLive) continue;
-                var ob = o.attachedRigidbody;
-                if (ob == b || IsIgnored(c, o)) continue;
-                if (!ShapeMath.Penetration(in shape, in o.shape, out var normal, out float depth)) continue;
-                ContactPairs++;
-                float share = ob is { isKinematic: false } ? 0.5f : 1f;
-                var step = b.Free(normal * (depth * share));
-                push += step;
-                shape.Translate(step);
-                float into = Vector3.Dot(v, normal);
-                if (into < 0f) v = b.Free(v - normal * into);
-            }
+            var push = PushFromBodies(c, b, ref v);
+            push = KeepOutOfStatics(c, b, push, ref v);
             b.velocityRaw = v;
             if (push == Vector3.Zero) continue;
             b.transform.position += push;
         }
         Sync(true);
+    }
+
+    /// <summary>How far other bodies push <paramref name="c"/>: half the overlap with a dynamic one, all of it with a kinematic one.</summary>
+    Vector3 PushFromBodies(Collider c, Rigidbody b, ref Vector3 v)
+    {
+        int n = grid.Query(in c.box, ref candidates, SolidKind);
+        var push = Vector3.Zero;
+        var shape = c.shape;
+        for (int k = 0; k < n; k++)
+        {
+            var o = byProxy[candidates[k]];
+            if (o == null || o == c || o.isTrigger || !o.IsLive) continue;
+            var ob = o.attachedRigidbody;
+            if (ob == null || ob == b || IsIgnored(c, o)) continue;
+            if (!ShapeMath.Penetration(in shape, in o.shape, out var normal, out float depth)) continue;
+            ContactPairs++;
+            float share = ob.isKinematic ? 1f : 0.5f;
+            var step = b.Free(normal * (depth * share));
+            push += step;
+            shape.Translate(step);
+            float into = Vector3.Dot(v, normal);
+            if (into < 0f) v = b.Free(v - normal * into);
+        }
+        return push;
+    }
+
+    /// <summary>
+    /// Replays the body's whole way this step (its own move, then <paramref name="push"/>) against the solids without a
+    /// rigid body, in sub-moves no longer than a quarter of its size, leaving each it enters by the shortest way its free axes
+    /// allow. A sub-move that short never takes the body's core into a solid, so a crowd's shove or a fast move never
+    /// carries it through a wall, whatever the wall's thickness or height. Returns the push that ends the way.
+    /// </summary>
+    Vector3 KeepOutOfStatics(Collider c, Rigidbody b, Vector3 push, ref Vector3 v)
+    {
+        var from = c.shape;
+        from.Translate(c.sweep);
+        var to = c.shape;
+        to.Translate(push);
+        var box = from.Bounds.Union(to.Bounds);
+        int n = grid.Query(in box, ref candidates, SolidKind);
+        int statics = 0;
+        for (int k = 0; k < n; k++)
+        {
+            var o = byProxy[candidates[k]];
+            if (o == null || o.isTrigger || !o.IsLive || o.attachedRigidbody != null || IsIgnored(c, o)) continue;
+            candidates[statics++] = candidates[k];
+        }
+        if (statics == 0) return push;
+        var way = push - c.sweep;
+        var free = b.FreeAxes;
+        if (free != Vector3.One) Unstick(ref from, statics, free);
+        int steps = Math.Clamp((int)MathF.Ceiling(way.Length() / (0.25f * MathF.Max(MinSize(in from), 0.01f))), 1, 64);
+        var inc = way / steps;
+        var s = from;
+        for (int i = 0; i < steps; i++)
+        {
+            s.Translate(inc);
+            for (int k = 0; k < statics; k++)
+            {
+                var o = byProxy[candidates[k]]!;
+                if (!ShapeMath.FreePenetration(in s, in o.shape, free, out var step)) continue;
+                s.Translate(step);
+                var normal = Vector3.Normalize(step);
+                float into = Vector3.Dot(v, normal);
+                if (into < 0f) v = b.Free(v - normal * into);
+            }
+        }
+        return s.Center - c.shape.Center;
+    }
+
+    /// <summary>
+    /// A held body that overlaps a solid before its move (made or placed there) has no side to keep: it leaves by the
+    /// shortest way out that ends over ground (a solid under its centre that it stands against), or the shortest way
+    /// of all when none does. So a fighter made in a wall at the edge of a floor steps out onto the floor.
+    /// </summary>
+    void Unstick(ref WorldShape from, int statics, Vector3 free)
+    {
+        Span<Vector3> exits = stackalloc Vector3[6];
+        for (int k = 0; k < statics; k++)
+        {
+            var o = byProxy[candidates[k]]!;
+            if (!ShapeMath.FreePenetration(in from, in o.shape, free, out var shortest) || shortest.LengthSquared() < UnstickSkin * UnstickSkin) continue;
+            var exit = shortest;
+            if (from.IsRounded && o.shape.Kind == ShapeKind.Box)
+            {
+                int n = ShapeMath.FaceExits(in from, in o.shape, free, exits);
+                for (int i = 0; i < n; i++)
+                {
+                    var box = from.Bounds;
+                    var moved = new Aabb(box.Min + exits[i], box.Max + exits[i]);
+                    if (!StandsOnStatic(in moved, statics, free)) continue;
+                    exit = exits[i];
+                    break;
+                }
+            }
+            from.Translate(exit);
+        }
+    }
+
+    /// <summary>Overlaps shallower than this are left to the step's own push-out.</summary>
+    const float UnstickSkin = 1e-3f;
+
+    bool StandsOnStatic(in Aabb body, int statics, Vector3 free)
+    {
+        for (int k = 0; k < statics; k++)
+            if (ShapeMath.Supports(in byProxy[candidates[k]]!.box, in body, free)) return true;
+        return false;
     }
 
     void DetectContacts()

@@ -66,6 +66,9 @@ public sealed class Rigidbody : Component
         set => velocityValue = value;
     }
 
+    /// <summary>1 on each position axis the body may move along, 0 on the frozen ones.</summary>
+    internal Vector3 FreeAxes => Free(Vector3.One);
+
     /// <summary>Zeroes the components of <paramref name="v"/> along frozen position axes.</summary>
     internal Vector3 Free(Vector3 v)
     {

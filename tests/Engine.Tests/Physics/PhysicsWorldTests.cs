@@ -438,6 +438,78 @@ public class PhysicsWorldTests
         Assert.True(MathF.Abs(a.attachedRigidbody!.velocity.Y) < 0.5f);
     }
 
+    /// <summary>A floor with a wall along its south edge (z = -10, 0.6 thick) of the given height.</summary>
+    static void FloorWithSouthWall(float wallHeight)
+    {
+        var floor = Make<BoxCollider>("floor", new Vector3(0, -0.5f, 0));
+        floor.size = new Vector3(30, 1, 20);
+        var wall = Make<BoxCollider>("wall", new Vector3(0, wallHeight * 0.5f, -10));
+        wall.size = new Vector3(31, wallHeight, 0.6f);
+    }
+
+    /// <summary>A fighter-like body: a capsule standing on the floor, held at its height.</summary>
+    static Rigidbody Fighter(Vector3 at)
+    {
+        var fighter = Make<CapsuleCollider>("fighter", at);
+        fighter.radius = 0.6f;
+        fighter.height = 1.6f;
+        fighter.center = new Vector3(0, 0.8f, 0);
+        var rb = fighter.gameObject.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
+        return rb;
+    }
+
+    const float InsideFace = -9.7f + 0.6f;
+
+    [Theory]
+    [InlineData(1.4f, -9.3f)]
+    [InlineData(0.7f, -9.3f)]
+    [InlineData(0.7f, -9.9f)]
+    [InlineData(0.2f, -9.5f)]
+    [InlineData(0.2f, -9.9f)]
+    // Past the wall's middle, and even past its far face, the floor is still the side to leave on.
+    [InlineData(0.7f, -10.1f)]
+    [InlineData(0.2f, -10.2f)]
+    [InlineData(1.4f, -10.5f)]
+    public void A_body_spawned_overlapping_a_wall_is_pushed_out_on_the_floor_side_whatever_the_wall_height(float wallHeight, float z)
+    {
+        using var host = Host();
+        FloorWithSouthWall(wallHeight);
+        var rb = Fighter(new Vector3(2, 0, z));
+        host.Step(5);
+        var p = rb.transform.position;
+        Assert.InRange(p.Z, InsideFace - 0.01f, InsideFace + 0.05f);
+        Assert.Equal((2f, 0f), (p.X, p.Y));
+    }
+
+    [Theory]
+    [InlineData(0.7f, 3f)]
+    [InlineData(0.7f, 12f)]
+    [InlineData(0.2f, 40f)]
+    public void A_move_or_a_crowd_shove_stops_at_a_wall_instead_of_passing_it(float wallHeight, float reach)
+    {
+        using var host = Host();
+        FloorWithSouthWall(wallHeight);
+        var rb = Fighter(new Vector3(0, 0, -8));
+        // Its own move asks for a place far beyond the wall, in one step.
+        rb.MovePosition(rb.position + new Vector3(0, 0, -reach));
+        host.Step();
+        Assert.InRange(rb.transform.position.Z, InsideFace - 0.01f, InsideFace + 0.05f);
+        // A crowd made on top of it shoves it at the wall in one step.
+        for (int i = 0; i < 12; i++)
+        {
+            var other = Fighter(rb.transform.position + new Vector3(0.05f * (i - 6), 0, 0.2f + 0.02f * i));
+            other.MovePosition(other.position + new Vector3(0, 0, -reach));
+        }
+        for (int i = 0; i < 60; i++)
+        {
+            host.Step();
+            foreach (var c in host.Loop.Objects.Where(o => o.name == "fighter"))
+                Assert.True(c.transform.position.Z >= InsideFace - 0.01f, $"step {i}: {c.transform.position}");
+        }
+    }
+
     [Fact]
     public void Non_finite_writes_are_refused_with_one_line_naming_the_object()
     {

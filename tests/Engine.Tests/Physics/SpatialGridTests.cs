@@ -67,4 +67,19 @@ public class SpatialGridTests
         var h = new Vector3(size * 0.5f);
         return new Aabb(c - h, c + h);
     }
+
+    [Fact]
+    public void An_entry_over_two_cells_that_share_a_bucket_moves_out_of_both()
+    {
+        var grid = new SpatialGrid(4f);
+        // Cells (-1, 1) and (1, -1) hash to one bucket; the box spans both, and moves within the same cells.
+        grid.Set(0, new Aabb(new Vector3(-3, 0, -3), new Vector3(5, 1, 5)));
+        grid.Set(0, new Aabb(new Vector3(-3.5f, 0, -3.5f), new Vector3(4.5f, 1, 4.5f)));
+        var results = new int[4];
+        // In cell (1, -1), inside the old box only.
+        Assert.Equal(0, grid.Query(new Aabb(new Vector3(4.6f, 0, -3), new Vector3(4.9f, 1, -2.5f)), ref results));
+        Assert.Equal(1, grid.Query(new Aabb(new Vector3(4.2f, 0, -3), new Vector3(4.4f, 1, -2.5f)), ref results));
+        grid.Remove(0);
+        Assert.Equal(0, grid.Query(new Aabb(new Vector3(-10, 0, -10), new Vector3(10, 1, 10)), ref results));
+    }
 }

@@ -10,6 +10,7 @@ using Arena.Game.Actors;
 using Arena.Game.Effects;
 using Arena.Game.Frame;
 using Arena.Game.Projectiles;
+using Arena.Game.Tests.Actors;
 using Arena.Game.Tests.Frame;
 using Arena.Game.UI;
 
@@ -39,6 +40,8 @@ sealed class Autoplay : IDisposable
     readonly int seed;
     Player? hero;
     readonly Dictionary<Character, (bool dead, int hp)> seen = [];
+    /// <summary>Frames each fighter has been shown in a row.</summary>
+    readonly Dictionary<Character, int> shownFor = [];
     int heroHp;
     int frameInRound;
 
@@ -61,6 +64,9 @@ sealed class Autoplay : IDisposable
     /// <summary>Presses of the spawn control that brought an enemy in.</summary>
     public int Spawned { get; private set; }
     public HashSet<Type> BossSkillsUsed { get; } = [];
+
+    /// <summary>The first fighters seen with their centre off the floor inside the walls, with the frame.</summary>
+    public List<string> Escapes { get; } = [];
 
     /// <summary>Objects of the scene, leaving out the persistent effect pools (which only grow).</summary>
     public int LiveObjects => Host.Loop.Objects.Count(o => o.IsAlive() && !UnderEffectManager(o));
@@ -250,6 +256,13 @@ sealed class Autoplay : IDisposable
 
     void Watch()
     {
+        List<Character> shown = [.. ArenaFloor.Fighters()];
+        foreach (Character gone in shownFor.Keys.Except(shown).ToList()) shownFor.Remove(gone);
+        foreach (Character c in shown) shownFor[c] = shownFor.GetValueOrDefault(c) + 1;
+        // A fighter made in the frame's last step is placed by the next one.
+        if (Escapes.Count < 10)
+            foreach (Character c in shown)
+                if (shownFor[c] > 2 && !ArenaFloor.Holds(c._trans.position)) Escapes.Add($"round {Round} frame {frameInRound}: {c.name} at {c._trans.position}");
         foreach (var pool in EffectPools)
         {
             int inUse = 0;

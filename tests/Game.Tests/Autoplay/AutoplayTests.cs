@@ -38,6 +38,7 @@ public class AutoplayTests
         }
 
         Assert.Empty(Faults(log));
+        Assert.True(play.Escapes.Count == 0, string.Join("; ", play.Escapes));
         Assert.Equal(3 * Autoplay.Levels.Length * ArenaFighters.Templates.Length, play.Spawned);
         Assert.True(play.DamageDealt > 0, "the hero dealt no damage");
         Assert.True(play.DamageTaken > 0, "the hero took no damage");

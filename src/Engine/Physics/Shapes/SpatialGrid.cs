@@ -78,11 +78,10 @@ internal sealed class SpatialGrid
         boxes[id] = box;
         kinds[id] = (byte)kind;
         bool isLarge = range.Count > MaxCellsPerEntry;
+        Span<int> spots = stackalloc int[MaxCellsPerEntry];
         if (state[id] == InCells && !isLarge && range == ranges[id])
         {
-            for (int x = range.X0; x <= range.X1; x++)
-            for (int z = range.Z0; z <= range.Z1; z++)
-                UpdateInBucket(Bucket(x, z), id, in box);
+            foreach (int b in BucketsOf(in range, spots)) UpdateInBucket(b, id, in box);
             return;
         }
         if (state[id] == InLarge && isLarge) return;
@@ -98,9 +97,7 @@ internal sealed class SpatialGrid
         }
         ranges[id] = range;
         state[id] = InCells;
-        for (int x = range.X0; x <= range.X1; x++)
-        for (int z = range.Z0; z <= range.Z1; z++)
-            AddToBucket(Bucket(x, z), id, in box);
+        foreach (int b in BucketsOf(in range, spots)) AddToBucket(b, id, in box);
     }
 
     public void Remove(int id)
@@ -113,10 +110,8 @@ internal sealed class SpatialGrid
         }
         else if (state[id] == InCells)
         {
-            var r = ranges[id];
-            for (int x = r.X0; x <= r.X1; x++)
-            for (int z = r.Z0; z <= r.Z1; z++)
-                RemoveFromBucket(Bucket(x, z), id);
+            Span<int> spots = stackalloc int[MaxCellsPerEntry];
+            foreach (int b in BucketsOf(in ranges[id], spots)) RemoveFromBucket(b, id);
         }
         state[id] = Absent;
     }
@@ -216,6 +211,22 @@ internal sealed class SpatialGrid
     {
         float c = MathF.Floor(v * invCell);
         return c < -1e8f ? -100_000_000 : c > 1e8f ? 100_000_000 : (int)c;
+    }
+
+    /// <summary>
+    /// The distinct buckets of the cells in <paramref name="r"/> (at most <see cref="MaxCellsPerEntry"/> cells), written to
+    /// <paramref name="into"/>. Cells that hash alike share one copy of an entry, so every copy is refreshed by a move.
+    /// </summary>
+    static Span<int> BucketsOf(in CellRange r, Span<int> into)
+    {
+        int n = 0;
+        for (int x = r.X0; x <= r.X1; x++)
+        for (int z = r.Z0; z <= r.Z1; z++)
+        {
+            int b = Bucket(x, z);
+            if (!into[..n].Contains(b)) into[n++] = b;
+        }
+        return into[..n];
     }
 
     static int Bucket(int x, int z) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & (BucketCount - 1);
