@@ -1,11 +1,12 @@
 using Arena.Game.Benchmarks;
 using BenchmarkDotNet.Running;
 
-// "--soak-arena N" runs the arena frame benchmark's scene for N frames outside BenchmarkDotNet, for a
+// "--soak-arena N [ENEMIES]" runs the arena frame benchmark's scene for N frames outside BenchmarkDotNet, for a
 // profiler to attach to (perf, dotnet-trace), and prints the mean frame time and bytes allocated.
-if (args.Length == 2 && args[0] == "--soak-arena" && int.TryParse(args[1], out int frames))
+if (args.Length is 2 or 3 && args[0] == "--soak-arena" && int.TryParse(args[1], out int frames))
 {
     var bench = new ArenaFrameBenchmarks();
+    if (args.Length == 3 && int.TryParse(args[2], out int enemies)) bench.Enemies = enemies;
     bench.Setup();
     long before = GC.GetAllocatedBytesForCurrentThread();
     var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -17,4 +18,5 @@ if (args.Length == 2 && args[0] == "--soak-arena" && int.TryParse(args[1], out i
     return;
 }
 
+CrowdWorkLog.Open();
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -67,11 +67,14 @@ public sealed class DesktopApp : IDisposable, IFrameBackend
         this.script = script;
         RaylibLog.Install();
         // The render benchmark times raw frames: no anti-aliasing, no vertical sync, a fixed 1280×720.
-        if (options.BenchRender) bench = new RenderBench();
-        if (bench != null)
+        if (options.BenchRender)
         {
             Raylib.SetConfigFlags(0);
             Raylib.InitWindow(1280, 720, "Arena");
+            // Every render figure names what drew it: a software renderer and a graphics card differ many times over.
+            string drawnBy = GlRenderer.Read() ?? "unknown";
+            Debug.Log($"Renderer '{drawnBy}': the render benchmark draws without anti-aliasing.");
+            bench = new RenderBench(drawnBy);
         }
         else OpenWindow(options.Msaa);
         Raylib.SetWindowMinSize(320, 180);

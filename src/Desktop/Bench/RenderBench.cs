@@ -11,7 +11,7 @@ namespace Arena.Desktop.Bench;
 /// and the scene, the next <see cref="Measured"/> are kept, then the mean and 99th percentile are printed.
 /// A frame that saves a screenshot is left out, as the picture's encoding is no part of drawing.
 /// </summary>
-public sealed class RenderBench
+public sealed class RenderBench(string renderer)
 {
     public const int Warmup = 60;
     public const int Measured = 600;
@@ -37,7 +37,7 @@ public sealed class RenderBench
         times[count++] = milliseconds;
     }
 
-    /// <summary>One line: what was drawn, the mean and 99th percentile frame time in milliseconds, and the bytes allocated meanwhile.</summary>
+    /// <summary>One line: what was drawn and by which renderer, the mean and 99th percentile frame time in milliseconds, and the bytes allocated meanwhile.</summary>
     public string Report(GameLoop loop)
     {
         int figures = loop.TryGetSystem<AnimationSystem>()?.Active.Count ?? 0;
@@ -47,7 +47,7 @@ public sealed class RenderBench
         int shots = 0;
         if (loop.TryGetSystem<RenderSets>() is { } sets)
             foreach (var shape in sets.FlatShapes) if (!shape.liesFlat) shots++;
-        var scene = $"{figures} figures, {particles} particles, {shots} shots";
+        var scene = $"{figures} figures, {particles} particles, {shots} shots, drawn by '{renderer}'";
         if (count == 0) return $"Render benchmark: {scene}; no frames measured.";
         var sorted = times[..count];
         Array.Sort(sorted);

@@ -60,6 +60,9 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>The colliders taking part now, for the debug overlay and navigation.</summary>
     public IReadOnlyList<Collider> Colliders => registry.Live;
 
+    /// <summary>Pairs found touching over all steps so far: bodies pushed out of each other, and trigger contacts begun. A measure of the contact work a crowd makes.</summary>
+    public long ContactPairs => solids.PairsPushed + dispatch.PairsBegun;
+
     internal void MarkPending(Collider c) => sync.MarkPending(c);
 
     internal void Register(Collider c)

@@ -8,10 +8,14 @@ internal sealed class ContactDispatch
 {
     readonly List<(Collider A, Collider B)> begun = new();
 
+    /// <summary>Trigger contacts begun over all steps so far.</summary>
+    public long PairsBegun { get; private set; }
+
     public void Add(Collider a, Collider b) => begun.Add((a, b));
 
     public void Dispatch()
     {
+        PairsBegun += begun.Count;
         for (int i = 0; i < begun.Count; i++)
         {
             var (a, b) = begun[i];

@@ -17,6 +17,9 @@ internal sealed class SolidResolver
     readonly List<Collider> dynamicSolids = new();
     int[] candidates = new int[64];
 
+    /// <summary>Body pairs pushed apart over all steps so far.</summary>
+    public long PairsPushed { get; private set; }
+
     public SolidResolver(SpatialGrid grid, ColliderRegistry registry, IgnoredPairs ignored)
     {
         this.grid = grid;
@@ -61,6 +64,7 @@ internal sealed class SolidResolver
             var ob = o.attachedRigidbody;
             if (ob == null || ob == b || ignored.Contains(c, o)) continue;
             if (!ShapeMath.Penetration(in shape, in o.shape, out var normal, out float depth)) continue;
+            PairsPushed++;
             float share = ob.isKinematic ? 1f : 0.5f;
             var step = b.Free(normal * (depth * share));
             push += step;
