@@ -44,7 +44,7 @@ public class FrameLoopAllocationTests
     }
 
     [Fact]
-    public void SteadyFrameWithSequencesAndFrameAwaitsAllocatesNothing()
+    public void Steady_frame_with_sequences_and_frame_awaits_allocates_nothing()
     {
         using var host = new HeadlessHost();
         for (int i = 0; i < 200; i++) new GameObject($"o{i}").AddComponent<Busy>();

@@ -17,7 +17,7 @@ public class RotationTests
     [InlineData(0, 90, 90, 1, 0, 0, 0, 1, 0)]
     [InlineData(90, 0, 90, 1, 0, 0, 0, 0, 1)]
     [InlineData(0, 180, 0, 1, 0, 0, -1, 0, 0)]
-    public void EulerAppliesZThenXThenY(float x, float y, float z, float vx, float vy, float vz, float ex, float ey, float ez) =>
+    public void Euler_applies_z_then_x_then_y(float x, float y, float z, float vx, float vy, float vz, float ex, float ey, float ez) =>
         Near(new Vector3(ex, ey, ez), Vector3.Transform(new Vector3(vx, vy, vz), Quaternion.Euler(x, y, z)));
 
     [Theory]
@@ -26,7 +26,7 @@ public class RotationTests
     [InlineData(350, 180, 5)]
     [InlineData(45, 0, 0)]
     [InlineData(0, 0, 359)]
-    public void EulerDecompositionRoundTripsIntoZeroTo360(float x, float y, float z)
+    public void Euler_decomposition_round_trips_into_zero_to_360(float x, float y, float z)
     {
         var e = Quaternion.Euler(x, y, z).eulerAngles;
         Assert.All(new[] { e.X, e.Y, e.Z }, a => Assert.InRange(a, 0f, 359.9999f));
@@ -36,7 +36,7 @@ public class RotationTests
     }
 
     [Fact]
-    public void NegativeAnglesDecomposeIntoTheCanonicalRange()
+    public void Negative_angles_decompose_into_the_canonical_range()
     {
         var e = Quaternion.Euler(0, -90, 0).eulerAngles;
         Assert.Equal(270f, e.Y, 2);
@@ -47,7 +47,7 @@ public class RotationTests
     [InlineData(0, 0, -1)]
     [InlineData(1, 1, 1)]
     [InlineData(0, 1, 0)]
-    public void LookRotationTurnsForwardOntoTheDirection(float fx, float fy, float fz)
+    public void Look_rotation_turns_forward_onto_the_direction(float fx, float fy, float fz)
     {
         var dir = Vector3.Normalize(new Vector3(fx, fy, fz));
         var q = Quaternion.LookRotation(dir, Vector3.UnitY);
@@ -56,7 +56,7 @@ public class RotationTests
     }
 
     [Fact]
-    public void LookRotationOfZeroIsIdentity_AndSafeNormaliseGivesZeroBelowThreshold()
+    public void Look_rotation_of_zero_is_identity_and_safe_normalise_gives_zero_below_threshold()
     {
         Assert.Equal(Quaternion.Identity, Quaternion.LookRotation(Vector3.Zero, Vector3.UnitY));
         Assert.Equal(Vector3.Zero, new Vector3(1e-6f, 0, 0).Normalized());
@@ -65,7 +65,7 @@ public class RotationTests
     }
 
     [Fact]
-    public void SeededRandomRepeatsAndRangesHoldTheirEnds()
+    public void Seeded_random_repeats_and_ranges_hold_their_ends()
     {
         Random.InitState(42);
         var a = Enumerable.Range(0, 20).Select(_ => Random.Range(0, 10)).ToArray();
@@ -79,7 +79,7 @@ public class RotationTests
     }
 
     [Fact]
-    public void a_seeded_sequence_repeats_while_another_thread_draws_from_its_own()
+    public void A_seeded_sequence_repeats_while_another_thread_draws_from_its_own()
     {
         Random.InitState(42);
         var expected = Enumerable.Range(0, 2000).Select(_ => Random.Range(0, 1000)).ToArray();

@@ -5,7 +5,7 @@ namespace Arena.Engine.Tests.Scene;
 public class LifecycleTests
 {
     [Fact]
-    public void SceneCreationHooksAllRunBeforeAnyFirstFrameHook_AndFirstFrameBeforeUpdate()
+    public void Scene_creation_hooks_all_run_before_any_first_frame_hook_and_first_frame_before_update()
     {
         var journal = new List<string>();
         var scene = new SceneDefinition("Main", () =>
@@ -34,7 +34,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void HooksInheritedOrLateOnly_RunInCreationOrder_AndAComponentShownLaterStartsThen()
+    public void Hooks_inherited_or_late_only_run_in_creation_order_and_a_component_shown_later_starts_then()
     {
         using var host = new HeadlessHost();
         var journal = new List<string>();
@@ -58,7 +58,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ComponentOnInactiveObjectAwakensWhenFirstShown_FieldsUsableAtOnce()
+    public void Component_on_inactive_object_awakens_when_first_shown_fields_usable_at_once()
     {
         using var host = new HeadlessHost();
         var go = new GameObject("hidden");
@@ -74,7 +74,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DestroyMarksAbsentAtOnce_AndRemovesAtEndOfFrame()
+    public void Destroy_marks_absent_at_once_and_removes_at_end_of_frame()
     {
         using var host = new HeadlessHost();
         var parent = new GameObject("p");
@@ -95,7 +95,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ObjectsOfADisposedLoopCountAsGone()
+    public void Objects_of_a_disposed_loop_count_as_gone()
     {
         GameObject survivor;
         using (new HeadlessHost())
@@ -108,7 +108,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void InstantiateBuildsWithHooksHeldUntilParented()
+    public void Instantiate_builds_with_hooks_held_until_parented()
     {
         using var host = new HeadlessHost();
         var holder = new GameObject("holder");
@@ -133,7 +133,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void UpdateOrderIsCreationOrder_EvenWhenAwakenedLater()
+    public void Update_order_is_creation_order_even_when_awakened_later()
     {
         using var host = new HeadlessHost();
         var journal = new List<string>();

@@ -6,7 +6,7 @@ namespace Arena.Engine.Tests.Scene;
 public class SceneLoadTests
 {
     [Fact]
-    public void AsyncLoadHoldsAtNinetyPercent_ActivatesLater_DisablesThenDestroysOldKeepsPersistent()
+    public void Async_load_holds_at_ninety_percent_activates_later_disables_then_destroys_old_keeps_persistent()
     {
         var journal = new List<string>();
         HookRecorder Make(string label)
@@ -47,14 +47,14 @@ public class SceneLoadTests
     }
 
     [Fact]
-    public void UnknownSceneNameGivesNull()
+    public void Unknown_scene_name_gives_null()
     {
         using var host = new HeadlessHost([new SceneDefinition("Only", () => { })]);
         Assert.Null(SceneManager.LoadSceneAsync("Nowhere"));
     }
 
     [Fact]
-    public void SyncLoadReplacesTheSceneAtTheNextFrame()
+    public void Sync_load_replaces_the_scene_at_the_next_frame()
     {
         var scenes = new[] { new SceneDefinition("A", () => new GameObject("a")), new SceneDefinition("B", () => new GameObject("b")) };
         using var host = new HeadlessHost(scenes);
@@ -70,7 +70,7 @@ public class SceneLoadTests
     [Theory]
     [InlineData(10)]
     [InlineData(0)]
-    public void ADirectLoadReplacesAnAsyncLoadNotYetActive_WhichReportsItWasAbandoned(int framesHeld)
+    public void A_direct_load_replaces_an_async_load_not_yet_active_which_reports_it_was_abandoned(int framesHeld)
     {
         var journal = new List<string>();
         var scenes = new[]
@@ -112,7 +112,7 @@ public class SceneLoadTests
     }
 
     [Fact]
-    public void AScenesBuilderThatLoadsAnotherDirectlyAbandonsItsOwnLoadAndLeavesNothingBehind()
+    public void A_scenes_builder_that_loads_another_directly_abandons_its_own_load_and_leaves_nothing_behind()
     {
         var scenes = new[]
         {
@@ -136,7 +136,7 @@ public class SceneLoadTests
     }
 
     [Fact]
-    public void AnAsyncLoadAskedAfterADirectOneRunsAfterIt()
+    public void An_async_load_asked_after_a_direct_one_runs_after_it()
     {
         var scenes = new[] { new SceneDefinition("A", () => new GameObject("a")), new SceneDefinition("B", () => new GameObject("b")), new SceneDefinition("C", () => new GameObject("c")) };
         using var host = new HeadlessHost(scenes);

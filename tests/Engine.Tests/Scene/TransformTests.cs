@@ -11,7 +11,7 @@ public class TransformTests
         Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
 
     [Fact]
-    public void ChildFollowsParentPositionRotationAndScale()
+    public void Child_follows_parent_position_rotation_and_scale()
     {
         using var host = new HeadlessHost();
         var parent = new GameObject("p").transform;
@@ -29,7 +29,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void SetParentKeepsWorldPlacementWhenAsked()
+    public void Set_parent_keeps_world_placement_when_asked()
     {
         using var host = new HeadlessHost();
         var parent = new GameObject("p").transform;
@@ -47,7 +47,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void NonFiniteWritesAreRefusedWithOneErrorLine()
+    public void Non_finite_writes_are_refused_with_one_error_line()
     {
         using var host = new HeadlessHost();
         using var log = new LogCapture();

@@ -6,7 +6,7 @@ namespace Arena.Engine.Tests.Storage;
 public class SettingsStoreTests
 {
     [Fact]
-    public void ValuesSurviveARestart()
+    public void Values_survive_a_restart()
     {
         using var dir = new TempDataDir();
         PlayerPrefs.SetInt("SoundOn", 1);
@@ -26,7 +26,7 @@ public class SettingsStoreTests
     }
 
     [Fact]
-    public void ACrashMidWriteLeavesTheOldFileIntact()
+    public void A_crash_mid_write_leaves_the_old_file_intact()
     {
         using var dir = new TempDataDir();
         PlayerPrefs.SetInt("First2", 7);
@@ -43,7 +43,7 @@ public class SettingsStoreTests
     [InlineData("[1, 2, 3]")]
     [InlineData("{\"ints\": [1]}")]
     [InlineData("{\"ints\": {\"a\": \"text\"}}")]
-    public void ACorruptFileGivesDefaults_IsKeptAside_AndLogsOnce(string content)
+    public void A_corrupt_file_gives_defaults_is_kept_aside_and_logs_once(string content)
     {
         using var dir = new TempDataDir();
         var file = Path.Combine(dir.Path, SettingsStore.FileName);
@@ -72,7 +72,7 @@ public class SettingsStoreTests
     [InlineData("null")]
     [InlineData("")]
     [InlineData("{\"ints\":{\"a\":1}")]
-    public void AMalformedFileNeverThrows_StartsWithDefaults_AndLaterSavesWork(string content)
+    public void A_malformed_file_never_throws_starts_with_defaults_and_later_saves_work(string content)
     {
         using var dir = new TempDataDir();
         var file = Path.Combine(dir.Path, SettingsStore.FileName);
@@ -92,7 +92,7 @@ public class SettingsStoreTests
     }
 
     [Fact]
-    public void EarlierCorruptCopiesAreKept_Numbered()
+    public void Earlier_corrupt_copies_are_kept_numbered()
     {
         using var dir = new TempDataDir();
         var file = Path.Combine(dir.Path, SettingsStore.FileName);
@@ -108,7 +108,7 @@ public class SettingsStoreTests
     }
 
     [Fact]
-    public void EightThreadsWritingAtOnceLoseNothing()
+    public void Eight_threads_writing_at_once_lose_nothing()
     {
         using var dir = new TempDataDir();
         using var log = new LogCapture();
@@ -149,7 +149,7 @@ public class SettingsStoreTests
     }
 
     [Fact]
-    public void UnfinishedWritesOfEarlierRunsAreRemovedAtStart()
+    public void Unfinished_writes_of_earlier_runs_are_removed_at_start()
     {
         using var dir = new TempDataDir();
         PlayerPrefs.SetInt("First2", 7);
@@ -166,7 +166,7 @@ public class SettingsStoreTests
     }
 
     [Fact]
-    public void DataFolderComesFromTheCommandLineBeforeTheEnvironment()
+    public void Data_folder_comes_from_the_command_line_before_the_environment()
     {
         Assert.Equal("/x/y", DataPaths.FromArgs(["--frames", "3", "--data-dir", "/x/y"]));
         Assert.Equal("/z", DataPaths.FromArgs(["--data-dir=/z"]));
@@ -250,7 +250,7 @@ public class DataFolderLockTests
 public class UnwritableSettingsTests
 {
     [Fact]
-    public void AFolderThatCannotBeWrittenIsReportedOnce_AndValuesStayForTheRun()
+    public void A_folder_that_cannot_be_written_is_reported_once_and_values_stay_for_the_run()
     {
         using var dir = new TempDataDir();
         // A file where the folder should be: every save fails.

@@ -24,7 +24,7 @@ public class CoroutineTests
     }
 
     [Fact]
-    public void FirstStepRunsInsideTheStartingCall()
+    public void First_step_runs_inside_the_starting_call()
     {
         var r = MakeRunner(out var host);
         using var _ = host;
@@ -38,7 +38,7 @@ public class CoroutineTests
     }
 
     [Fact]
-    public void SequenceCanStopItselfFromInsideItsOwnStep()
+    public void Sequence_can_stop_itself_from_inside_its_own_step()
     {
         var r = MakeRunner(out var host);
         using var _ = host;
@@ -62,7 +62,7 @@ public class CoroutineTests
     }
 
     [Fact]
-    public void HidingStopsSequencesAndShowingDoesNotResumeThem()
+    public void Hiding_stops_sequences_and_showing_does_not_resume_them()
     {
         var r = MakeRunner(out var host);
         using var _ = host;
@@ -81,7 +81,7 @@ public class CoroutineTests
     }
 
     [Fact]
-    public void WaitForSecondsCountsGameTime_AndStandsStillAtTimeScaleZero()
+    public void Wait_for_seconds_counts_game_time_and_stands_still_at_time_scale_zero()
     {
         var r = MakeRunner(out var host);
         using var _ = host;
@@ -101,7 +101,7 @@ public class CoroutineTests
     }
 
     [Fact]
-    public void DelayedCallSurvivesHiding_AndCancelsByName()
+    public void Delayed_call_survives_hiding_and_cancels_by_name()
     {
         var r = MakeRunner(out var host);
         using var _ = host;
@@ -121,7 +121,7 @@ public class CoroutineTests
     }
 
     [Fact]
-    public void NestedSequenceRunsInline_AndWaitUntilTestsEachFrame()
+    public void Nested_sequence_runs_inline_and_wait_until_tests_each_frame()
     {
         var r = MakeRunner(out var host);
         using var _ = host;
@@ -142,7 +142,7 @@ public class CoroutineTests
 
     [Theory]
     [MemberData(nameof(NestedForms))]
-    public void ParentYieldingInstantNestedSequencesGoesOnOncePerFrame(bool throughStartCoroutine)
+    public void Parent_yielding_instant_nested_sequences_goes_on_once_per_frame(bool throughStartCoroutine)
     {
         var r = MakeRunner(out var host);
         using var _ = host;
@@ -165,7 +165,7 @@ public class CoroutineTests
     }
 
     [Fact]
-    public void SequenceOfAnOwnerDestroyedThisFrameRunsNoFurtherStep()
+    public void Sequence_of_an_owner_destroyed_this_frame_runs_no_further_step()
     {
         var r = MakeRunner(out var host);
         using var _ = host;
@@ -189,7 +189,7 @@ public class CoroutineTests
     }
 
     [Fact]
-    public void InvokeFindsPrivateMethodsDeclaredInBaseClasses()
+    public void Invoke_finds_private_methods_declared_in_base_classes()
     {
         using var host = new HeadlessHost();
         var r = new GameObject("derived").AddComponent<DerivedRunner>();
@@ -202,7 +202,7 @@ public class CoroutineTests
     }
 
     [Fact]
-    public void DelayedCallsOnceWarmAllocateNothingToScheduleCancelOrFire()
+    public void Delayed_calls_once_warm_allocate_nothing_to_schedule_cancel_or_fire()
     {
         var r = MakeRunner(out var host);
         using var _ = host;
@@ -221,7 +221,7 @@ public class CoroutineTests
     }
 
     [Fact]
-    public void SequenceYieldingAFrameDelayResumesWhenItEnds()
+    public void Sequence_yielding_a_frame_delay_resumes_when_it_ends()
     {
         var r = MakeRunner(out var host);
         using var _ = host;

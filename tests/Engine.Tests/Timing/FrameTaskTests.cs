@@ -18,7 +18,7 @@ public class FrameTaskTests : IDisposable
     }
 
     [Fact]
-    public void DelayCountsGameTime_AndStandsStillAtTimeScaleZeroWhileUpdatesGoOn()
+    public void Delay_counts_game_time_and_stands_still_at_time_scale_zero_while_updates_go_on()
     {
         using var host = new HeadlessHost();
         var counter = new GameObject("c").AddComponent<Counter>();
@@ -37,7 +37,7 @@ public class FrameTaskTests : IDisposable
     }
 
     [Fact]
-    public void ContinuationsRunOnTheLoopAtLaterFrames()
+    public void Continuations_run_on_the_loop_at_later_frames()
     {
         using var host = new HeadlessHost();
         var frames = new List<int>();
@@ -59,7 +59,7 @@ public class FrameTaskTests : IDisposable
     }
 
     [Fact]
-    public void WhenAllFailFastFailsOnTheFirstFailure_AndKeepsInputOrder()
+    public void When_all_fail_fast_fails_on_the_first_failure_and_keeps_input_order()
     {
         using var host = new HeadlessHost();
         async Task<int> After(int ms, int value) { await Frame.Delay(ms); return value; }
@@ -79,7 +79,7 @@ public class FrameTaskTests : IDisposable
     }
 
     [Fact]
-    public void WhenAllFailFastWithTokenCancelsTheRestOnFailure()
+    public void When_all_fail_fast_with_token_cancels_the_rest_on_failure()
     {
         using var host = new HeadlessHost();
         bool cancelled = false;
@@ -99,7 +99,7 @@ public class FrameTaskTests : IDisposable
     }
 
     [Fact]
-    public void UnobservedFailureReachesTheHandler_OwnTokenCancellationDoesNot()
+    public void Unobserved_failure_reaches_the_handler_own_token_cancellation_does_not()
     {
         using var host = new HeadlessHost();
         var seen = new List<Exception>();
@@ -119,7 +119,7 @@ public class FrameTaskTests : IDisposable
     }
 
     [Fact]
-    public void WaitUntilCompletesAtTheFirstFrameTheConditionHolds()
+    public void Wait_until_completes_at_the_first_frame_the_condition_holds()
     {
         using var host = new HeadlessHost();
         int n = 0;
@@ -149,7 +149,7 @@ public class FrameTaskTests : IDisposable
     }
 
     [Fact]
-    public void NextFixedStepAwaitedInsideAFixedHookResumesAfterTheNextStep()
+    public void Next_fixed_step_awaited_inside_a_fixed_hook_resumes_after_the_next_step()
     {
         using var host = new HeadlessHost(0.02f);
         var a = new GameObject("a").AddComponent<FixedAwaiter>();
@@ -174,7 +174,7 @@ public class FrameTaskTests : IDisposable
     }
 
     [Fact]
-    public void WaitsRegisteredFromOtherThreadsAllCompleteOnTheLoopThread()
+    public void Waits_registered_from_other_threads_all_complete_on_the_loop_thread()
     {
         using var host = new HeadlessHost();
         host.Step();
@@ -219,7 +219,7 @@ public class FrameTaskTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ForgottenCancellations))]
-    public void ForgetLogsCancellationsThatAreNotTheTasksOwn(string kind, bool reported)
+    public void Forget_logs_cancellations_that_are_not_the_tasks_own(string kind, bool reported)
     {
         using var host = new HeadlessHost();
         var seen = new List<Exception>();
@@ -252,7 +252,7 @@ public class FrameTaskTests : IDisposable
     }
 
     [Fact]
-    public void ALateCancellationOfAnEndedWaitLeavesTheWaitReusingItsSlotAlone()
+    public void A_late_cancellation_of_an_ended_wait_leaves_the_wait_reusing_its_slot_alone()
     {
         using var host = new HeadlessHost();
         using var cts = new CancellationTokenSource();

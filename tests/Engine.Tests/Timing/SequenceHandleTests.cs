@@ -47,7 +47,7 @@ public class SequenceHandleTests
 
     [Theory]
     [MemberData(nameof(HandleForms))]
-    public void AHandleKeptAfterItsSequenceEndedStaysDoneAndStopsNothingLater(bool asCoroutine)
+    public void A_handle_kept_after_its_sequence_ended_stays_done_and_stops_nothing_later(bool asCoroutine)
     {
         var r = MakeRunner(out var host);
         using var _ = host;
@@ -68,7 +68,7 @@ public class SequenceHandleTests
 
     [Theory]
     [MemberData(nameof(HandleForms))]
-    public void ASequenceWaitingOnAHandleGoesOnWhenItEnds_EvenIfALaterSequenceRunsInItsPlace(bool asCoroutine)
+    public void A_sequence_waiting_on_a_handle_goes_on_when_it_ends_even_if_a_later_sequence_runs_in_its_place(bool asCoroutine)
     {
         var r = MakeRunner(out var host);
         using var _ = host;
@@ -93,7 +93,7 @@ public class SequenceHandleTests
     }
 
     [Fact]
-    public void TheDefaultHandleStandsForNoSequence_AndAStartOnAHiddenObjectGivesADoneOne()
+    public void The_default_handle_stands_for_no_sequence_and_a_start_on_a_hidden_object_gives_a_done_one()
     {
         var r = MakeRunner(out var host);
         using var _ = host;
@@ -125,7 +125,7 @@ public class SequenceHandleTests
     }
 
     [Fact]
-    public void StartingSequencesOverAndOverAllocatesNothingOnceTheirStateIsMade()
+    public void Starting_sequences_over_and_over_allocates_nothing_once_their_state_is_made()
     {
         var r = MakeRunner(out var host);
         using var _ = host;

@@ -31,7 +31,7 @@ public class WaitPrecisionTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void SequenceWaitDelayedCallAndFrameDelayEndInTheSameFrame(float frameTime, float seconds, int frames)
+    public void Sequence_wait_delayed_call_and_frame_delay_end_in_the_same_frame(float frameTime, float seconds, int frames)
     {
         using var host = new HeadlessHost(frameTime);
         var w = new GameObject("w").AddComponent<Waiter>();
@@ -60,7 +60,7 @@ public class WaitPrecisionTests
     [InlineData(0.06f, 10, 30)]
     [InlineData(1f / 60f, 60, 50)]
     [InlineData(0.01f, 100, 50)]
-    public void FixedStepsCountWholeStepsOfGameTime(float frameTime, int frames, int steps)
+    public void Fixed_steps_count_whole_steps_of_game_time(float frameTime, int frames, int steps)
     {
         using var host = new HeadlessHost(frameTime);
         var counter = new GameObject("c").AddComponent<FixedCounter>();

@@ -30,7 +30,7 @@ public class ActionLifecycleTests
     }
 
     [Fact]
-    public void ASkillCoolsDownFromItsStartAndIsUsableOnlyStrictlyAfter()
+    public void A_skill_cools_down_from_its_start_and_is_usable_only_strictly_after()
     {
         using var world = new CombatWorld();
         Character c = Fighter();
@@ -68,7 +68,7 @@ public class ActionLifecycleTests
     [Theory]
     [InlineData(false, new[] { 0.5f, 0.7f })]
     [InlineData(true, new[] { 0.7f })]
-    public void EachStartRunsItsOwnSequenceToItsOwnStrike(bool cancelFirst, float[] strikesAt)
+    public void Each_start_runs_its_own_sequence_to_its_own_strike(bool cancelFirst, float[] strikesAt)
     {
         using var world = new CombatWorld();
         Character c = Fighter();
@@ -87,7 +87,7 @@ public class ActionLifecycleTests
     }
 
     [Fact]
-    public void StartingSkillsAndAttacksOverAndOverAllocatesNothing()
+    public void Starting_skills_and_attacks_over_and_over_allocates_nothing()
     {
         using var world = new CombatWorld();
         Character c = Fighter();
@@ -117,7 +117,7 @@ public class ActionLifecycleTests
     }
 
     [Fact]
-    public void ANormalAttackEndsOnceThroughItsCallbackAndACancelSkipsIt()
+    public void A_normal_attack_ends_once_through_its_callback_and_a_cancel_skips_it()
     {
         using var world = new CombatWorld();
         Character c = Fighter();
@@ -142,7 +142,7 @@ public class ActionLifecycleTests
     [InlineData("Attack_tracking", "start", 0)]
     [InlineData("attack_tracking", "", 0)]
     [InlineData("done", "start", 0)]
-    public void OnlyTheExactHitEventStrikes(string name, string text, int strikes)
+    public void Only_the_exact_hit_event_strikes(string name, string text, int strikes)
     {
         var skill = new CountingSkill();
         skill.AnimationState_AttackEvent(null!, new Event(0f, new EventData(name), text));
@@ -150,7 +150,7 @@ public class ActionLifecycleTests
     }
 
     [Fact]
-    public void ACopyOfANormalAttackKeepsTheDefaultReach()
+    public void A_copy_of_a_normal_attack_keeps_the_default_reach()
     {
         var template = new EnemyAttackTest { range = 8f, rateAttack = 30, priority = 4, listHits = [] };
         NormalAttackScriptable copy = template.InitNew(null!, 0);
@@ -159,7 +159,7 @@ public class ActionLifecycleTests
     }
 
     [Fact]
-    public void TheBundledActionTablesFillTheBuiltInTemplatesWithTheirOwnValues()
+    public void The_bundled_action_tables_fill_the_built_in_templates_with_their_own_values()
     {
         string folder = Path.Combine(AppContext.BaseDirectory, "tables");
         var builtIn = new BuiltInActions();

@@ -27,7 +27,7 @@ public class ActionSheetTests
     [InlineData("3 -2.5;1e1", "3:-2.5:10")]
     [InlineData("0 1;0", "0:1:0")]
     [InlineData("", "")]
-    public void StatusCellsGiveTheirEffects(string cell, string expected)
+    public void Status_cells_give_their_effects(string cell, string expected)
     {
         List<GameStatusEffect> effects = ActionSheet.ParseStatusEffects(cell, 1, 5);
         string actual = string.Join(" ", effects.Select(e => string.Create(CultureInfo.InvariantCulture, $"{(int)e.statusEffectName}:{e.value}:{e.duration}")));
@@ -53,14 +53,14 @@ public class ActionSheetTests
     [InlineData("-1 -2.5;1e1")]
     [InlineData("2 1;-0.5")]
     [InlineData(" ")]
-    public void MalformedStatusCellsAreRefusedNamingTheCell(string cell)
+    public void Malformed_status_cells_are_refused_naming_the_cell(string cell)
     {
         var e = Assert.Throws<SheetFormatException>(() => ActionSheet.ParseStatusEffects(cell, 3, 5));
         Assert.Equal((3, 5), (e.Row, e.Column));
     }
 
     [Fact]
-    public void ANormalAttackReadsReachRateAndHitsUpToTheFirstEmptyDamage()
+    public void A_normal_attack_reads_reach_rate_and_hits_up_to_the_first_empty_damage()
     {
         var attack = new NormalAttackScriptable();
         attack.ApplyData(Rows(
@@ -75,7 +75,7 @@ public class ActionSheetTests
     }
 
     [Fact]
-    public void ASettingsRowWithoutDamageGivesNoHits()
+    public void A_settings_row_without_damage_gives_no_hits()
     {
         var attack = new NormalAttackScriptable();
         attack.ApplyData(Rows(["", "", "", "4", "", "", "", "100"]));
@@ -86,7 +86,7 @@ public class ActionSheetTests
     [Theory]
     [InlineData("", 9f)]
     [InlineData("2.25", 2.25f)]
-    public void ASkillsEmptyCoolDownKeepsTheDesignersValue(string cell, float expected)
+    public void A_skills_empty_cool_down_keeps_the_designers_value(string cell, float expected)
     {
         var skill = new AttackSkillScriptable { coolDownTime = 9f };
         skill.ApplyData(Rows(["", "", "", "3", "100", "", "", "100", cell]));
@@ -121,7 +121,7 @@ public class ActionSheetTests
 
     [Theory]
     [MemberData(nameof(SlipTabs))]
-    public void AValueThatCanOnlyBeASlipFailsTheTabNamingTheCell(string[][] rows, string cell)
+    public void A_value_that_can_only_be_a_slip_fails_the_tab_naming_the_cell(string[][] rows, string cell)
     {
         var skill = new AttackSkillScriptable { range = 6f, rateAttack = 70, coolDownTime = 4f };
         var e = Assert.Throws<SheetFormatException>(() => skill.ApplyData(Rows(rows)));
@@ -132,7 +132,7 @@ public class ActionSheetTests
     }
 
     [Fact]
-    public void ZeroDamageSpeedAndCoolDownAreValuesADesignerCanMean()
+    public void Zero_damage_speed_and_cool_down_are_values_a_designer_can_mean()
     {
         var skill = new AttackSkillScriptable { coolDownTime = 4f };
         skill.ApplyData(Rows(["", "", "", "3", "0", "5 -10;0", "0", "0", "0"]));
@@ -143,7 +143,7 @@ public class ActionSheetTests
 
     [Theory]
     [MemberData(nameof(FaultyTabs))]
-    public void AFaultyTabChangesNothing(string[][] rows)
+    public void A_faulty_tab_changes_nothing(string[][] rows)
     {
         var skill = new AttackSkillScriptable { range = 6f, rateAttack = 70, coolDownTime = 4f };
         Assert.Throws<SheetFormatException>(() => skill.ApplyData(Rows(rows)));
@@ -155,7 +155,7 @@ public class ActionSheetTests
     [InlineData("de-DE")]
     [InlineData("fr-FR")]
     [InlineData("ar-SA")]
-    public void NumbersReadTheSameInEveryCulture(string culture)
+    public void Numbers_read_the_same_in_every_culture(string culture)
     {
         CultureInfo saved = CultureInfo.CurrentCulture;
         try
@@ -176,7 +176,7 @@ public class ActionSheetTests
     [Theory]
     [InlineData("-2", 0f)]
     [InlineData("80", 50f)]
-    public void AReachOutsideTheArenaIsClampedWithOneErrorLine(string cell, float expected)
+    public void A_reach_outside_the_arena_is_clamped_with_one_error_line(string cell, float expected)
     {
         using var log = new LogCapture();
         var attack = new NormalAttackScriptable();

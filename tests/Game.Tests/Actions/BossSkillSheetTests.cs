@@ -15,7 +15,7 @@ public class BossSkillSheetTests
     ];
 
     [Fact]
-    public void EachKindReadsItsOwnColumnsOfRowOne()
+    public void Each_kind_reads_its_own_columns_of_row_one()
     {
         var shoot = new SoulCollectorShootSoul();
         var air = new SoulCollectorAirSoulBomb();
@@ -40,7 +40,7 @@ public class BossSkillSheetTests
     [InlineData("7", "-1", 7, 0f, 1)]
     [InlineData("50", "50", 50, 50f, 0)]
     [InlineData("0", "0", 0, 0f, 0)]
-    public void CountsAndRadiiOutsideZeroToFiftyAreClampedWithOneLineEach(string count, string radius, int hit, float blast, int lines)
+    public void Counts_and_radii_outside_zero_to_fifty_are_clamped_with_one_line_each(string count, string radius, int hit, float blast, int lines)
     {
         using var log = new LogCapture();
         var shoot = new SoulCollectorShootSoul();
@@ -64,7 +64,7 @@ public class BossSkillSheetTests
     [InlineData("3", "-1", "2", "1")]
     [InlineData("3", "1", "wide", "1")]
     [InlineData("3", "1", "2", "NaN")]
-    public void AFaultyCellFailsTheTabAndLeavesTheTemplateAsItWas(string count, string rest, string radius, string lead)
+    public void A_faulty_cell_fails_the_tab_and_leaves_the_template_as_it_was(string count, string rest, string radius, string lead)
     {
         var shoot = new SoulCollectorShootSoul();
         Assert.Throws<SheetFormatException>(() => shoot.ApplyData(Tab(count, rest, radius, lead, "")));
@@ -72,7 +72,7 @@ public class BossSkillSheetTests
     }
 
     [Fact]
-    public void ACopyTakesTheTemplatesValuesAndACopyOfAnotherKindFails()
+    public void A_copy_takes_the_templates_values_and_a_copy_of_another_kind_fails()
     {
         var template = new SoulCollectorAirSoulBomb { hit = 6, timeRest = 1f, yPos = 7f, timeDrop = 0.5f, timeDelay = 0.2f, radius = 2f, animName = "slam" };
         var copy = (SoulCollectorAirSoulBomb)template.InitNew(null!, 0);

@@ -22,7 +22,7 @@ public class BossSkillTests
     static T Copy<T>(T template, Character c) where T : AttackSkillScriptable => (T)template.InitNew(c, 0);
 
     [Fact]
-    public void ASoulShotLandsWhereTheWarningAimedAndHurtsHeroHitBoxesInItsBlastOnce()
+    public void A_soul_shot_lands_where_the_warning_aimed_and_hurts_hero_hit_boxes_in_its_blast_once()
     {
         using var world = new BossWorld();
         RecordingFighter hero = Fighter(Vector3.Zero);
@@ -53,7 +53,7 @@ public class BossSkillTests
     }
 
     [Fact]
-    public void WithHitThreeTheVolleyWarnsAtTheLoopStartAndEachLoopEndAndLobsOneShotAHitEvent()
+    public void With_hit_three_the_volley_warns_at_the_loop_start_and_each_loop_end_and_lobs_one_shot_a_hit_event()
     {
         using var world = new BossWorld();
         RecordingFighter hero = Fighter(Vector3.Zero);
@@ -79,7 +79,7 @@ public class BossSkillTests
     [Theory]
     [InlineData(1f)]
     [InlineData(2f)]
-    public void AVolleyWhoseLoopHasNoHitEventStillEndsAfterHitLoopsPlusOneAndRests(float atkSpeed)
+    public void A_volley_whose_loop_has_no_hit_event_still_ends_after_hit_loops_plus_one_and_rests(float atkSpeed)
     {
         using var world = new BossWorld();
         RecordingFighter hero = Fighter(Vector3.Zero);
@@ -124,7 +124,7 @@ public class BossSkillTests
         Assert.Single(pool.GetComponentsInChildren<T>(), p => p.gameObject.activeSelf)._rb!.velocity;
 
     [Fact]
-    public void AShotAtAPointStraightAboveAndOutOfReachLeavesStraightUpAtItsOwnSpeedAndKeepsTheBase()
+    public void A_shot_at_a_point_straight_above_and_out_of_reach_leaves_straight_up_at_its_own_speed_and_keeps_the_base()
     {
         using var world = new BossWorld();
         RecordingFighter hero = Fighter(Vector3.Zero);
@@ -145,7 +145,7 @@ public class BossSkillTests
     }
 
     [Fact]
-    public void ABombWithNoScatterIsLobbedStraightUp()
+    public void A_bomb_with_no_scatter_is_lobbed_straight_up()
     {
         using var world = new BossWorld();
         RecordingFighter hero = Fighter(new Vector3(0f, 0f, -12f));
@@ -162,7 +162,7 @@ public class BossSkillTests
     }
 
     [Fact]
-    public void SummonBombsBringInTemplateZeroAtTheBossLevelWhereEachLandedAndClearTheirWarnings()
+    public void Summon_bombs_bring_in_template_zero_at_the_boss_level_where_each_landed_and_clear_their_warnings()
     {
         using var world = new BossWorld();
         RecordingFighter hero = Fighter(new Vector3(0f, 0f, -12f));
@@ -196,7 +196,7 @@ public class BossSkillTests
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
-    public void AtACountOfZeroABossSkillSendsNothingButStillAnimatesAndRests(int kind)
+    public void At_a_count_of_zero_a_boss_skill_sends_nothing_but_still_animates_and_rests(int kind)
     {
         using var log = new LogCapture();
         using var world = new BossWorld();
@@ -227,7 +227,7 @@ public class BossSkillTests
     }
 
     [Fact]
-    public void TheAirSoulSkillDropsItsSoulsOnTheTargetOneAfterAnother()
+    public void The_air_soul_skill_drops_its_souls_on_the_target_one_after_another()
     {
         using var world = new BossWorld();
         RecordingFighter hero = Fighter(Vector3.Zero);
@@ -253,7 +253,7 @@ public class BossSkillTests
     }
 
     [Fact]
-    public void AMinionBlowsUpOnHeroHitBoxesInItsRadiusOnceAndIsHidden()
+    public void A_minion_blows_up_on_hero_hit_boxes_in_its_radius_once_and_is_hidden()
     {
         using var world = new BossWorld();
         RecordingFighter near = Fighter(new Vector3(1f, 0f, 0f));
@@ -274,7 +274,7 @@ public class BossSkillTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void AMinionGoneMidCountdownBlastsNothingAndLeavesItsWarningToRunItsCourse(bool dies)
+    public void A_minion_gone_mid_countdown_blasts_nothing_and_leaves_its_warning_to_run_its_course(bool dies)
     {
         using var world = new BossWorld();
         RecordingFighter near = Fighter(new Vector3(1f, 0f, 0f));

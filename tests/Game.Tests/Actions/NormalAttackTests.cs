@@ -29,7 +29,7 @@ public class NormalAttackTests
     static TrackEntry? WeaponEntry(Player hero) => ((AnimControlPlayer)hero.animControl!).weapAnim!.AnimationState.GetCurrent(0);
 
     [Fact]
-    public void TheBowLoosesAnArrowAtTheHitEventThatHitsTheTargetOnceAndIsReusedByTheNextShot()
+    public void The_bow_looses_an_arrow_at_the_hit_event_that_hits_the_target_once_and_is_reused_by_the_next_shot()
     {
         using var world = new ShotWorld();
         world.Hero.attackComponent!.ReplaceHolder(world.Actions.CreateBowHolder());
@@ -65,7 +65,7 @@ public class NormalAttackTests
     [InlineData(-5f, 0f, 0f, 180f)]
     [InlineData(0f, 0f, -5f, -90f)]
     [InlineData(5f, 0f, 5f, 45f)]
-    public void TheBowTurnsItsPivotTowardTheTargetOnTheFloor(float x, float y, float z, float angle)
+    public void The_bow_turns_its_pivot_toward_the_target_on_the_floor(float x, float y, float z, float angle)
     {
         using var world = new ShotWorld();
         RecordingFighter target = ShotWorld.Enemy(new Vector3(x, y, z));
@@ -84,7 +84,7 @@ public class NormalAttackTests
     [Theory]
     [InlineData(1f, 0.6f + 0.3f)]
     [InlineData(2f, 0.3f + 0.3f)]
-    public void TheBowAimsForItsAnimationOverTheAttackSpeedThenRests(float atkSpeed, float seconds)
+    public void The_bow_aims_for_its_animation_over_the_attack_speed_then_rests(float atkSpeed, float seconds)
     {
         using var world = new ShotWorld();
         var bow = (NormalAttackBow)world.Actions.HeroBow.InitNew(world.Hero, 0);
@@ -109,7 +109,7 @@ public class NormalAttackTests
     [InlineData(-3f, 180f)]
     [InlineData(0f, 0f)]
     [InlineData(3f, 0f)]
-    public void TheHammerFacesTheTargetsSideAndSwingsWithTheBody(float targetX, float facing)
+    public void The_hammer_faces_the_targets_side_and_swings_with_the_body(float targetX, float facing)
     {
         using var world = new ShotWorld();
         var hammer = (NormalAttackHammer)world.Actions.HeroHammer.InitNew(world.Hero, 0);
@@ -125,7 +125,7 @@ public class NormalAttackTests
     }
 
     [Fact]
-    public void TheHammerShowsItsSlamAtItsOwnSkeletonsHitEvent()
+    public void The_hammer_shows_its_slam_at_its_own_skeletons_hit_event()
     {
         using var world = new ShotWorld();
         SkeletonAnimation weapon = ((AnimControlPlayer)world.Hero.animControl!).weapAnim!;
@@ -145,7 +145,7 @@ public class NormalAttackTests
     }
 
     [Fact]
-    public void AMeleeRayStrikesEveryFighterInLineButTheAttacker()
+    public void A_melee_ray_strikes_every_fighter_in_line_but_the_attacker()
     {
         using var world = new ShotWorld();
         using var log = new LogCapture();
@@ -171,7 +171,7 @@ public class NormalAttackTests
     }
 
     [Fact]
-    public void ANonHeroMeleeAttackerStrikesWhereItsTargetWasAtTheStart()
+    public void A_non_hero_melee_attacker_strikes_where_its_target_was_at_the_start()
     {
         using var world = new ShotWorld();
         Character attacker = ShotWorld.Enemy(new Vector3(0f, 0f, 6f));
@@ -192,7 +192,7 @@ public class NormalAttackTests
     }
 
     [Fact]
-    public void CopiesKeepTheirKindsReachRateAndPriority()
+    public void Copies_keep_their_kinds_reach_rate_and_priority()
     {
         using var world = new ShotWorld();
         var melee = new NormalAttackMelee { name = "M", range = 8f, rateAttack = 30, priority = 4, listhits = [new ComboHit(90)] };
@@ -213,7 +213,7 @@ public class NormalAttackTests
     }
 
     [Fact]
-    public void ARangedAttackFiresAPooledBulletLevelAtItsTarget()
+    public void A_ranged_attack_fires_a_pooled_bullet_level_at_its_target()
     {
         using var world = new ShotWorld();
         Character gunner = world.Hero;
@@ -233,7 +233,7 @@ public class NormalAttackTests
     }
 
     [Fact]
-    public void AnAttackWithoutAHitOrAShotTemplateLogsOnceAndEndsWithoutAHit()
+    public void An_attack_without_a_hit_or_a_shot_template_logs_once_and_ends_without_a_hit()
     {
         using var world = new ShotWorld();
         using var log = new LogCapture();

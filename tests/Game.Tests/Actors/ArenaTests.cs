@@ -26,7 +26,7 @@ public class ArenaTests
     [InlineData(1)]
     [InlineData(9)]
     [InlineData(11)]
-    public void TheArenaOpensAndEachKindBehavesAsItsOwn(int seed)
+    public void The_arena_opens_and_each_kind_behaves_as_its_own(int seed)
     {
         Arena.Engine.Maths.Random.InitState(seed);
         using var data = new TempDataDir();
@@ -103,7 +103,7 @@ public class ArenaTests
     }
 
     [Fact]
-    public void TheKeysSteerTheArenaHeroWithItsStanceLedRunAndIdle()
+    public void The_keys_steer_the_arena_hero_with_its_stance_led_run_and_idle()
     {
         using var data = new TempDataDir();
         using var host = new HeadlessHost(GameScenes.BuildList);

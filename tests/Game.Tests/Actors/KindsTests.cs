@@ -55,7 +55,7 @@ public class KindsTests
     [InlineData(0f, 1f, false, "run/normal_up", "normal", "_up")]
     [InlineData(-1f, 1f, true, "run/fight_up", "fight", "_up")]
     [InlineData(0f, -1f, true, "run/fight", "fight", "")]
-    public void TheHeroRunsByStanceAndFacingWithoutRestartingItsRun(float x, float z, bool fighting, string anim, string state, string upState)
+    public void The_hero_runs_by_stance_and_facing_without_restarting_its_run(float x, float z, bool fighting, string anim, string state, string upState)
     {
         using var world = new FighterFixture();
         GameData();
@@ -84,7 +84,7 @@ public class KindsTests
     }
 
     [Fact]
-    public void TheHeroSetsItselfUpFromTheHeroTableOrItsFallback()
+    public void The_hero_sets_itself_up_from_the_hero_table_or_its_fallback()
     {
         using (var world = new FighterFixture())
         {
@@ -108,7 +108,7 @@ public class KindsTests
     }
 
     [Fact]
-    public void FightStartZeroesTheHerosAimingPivot()
+    public void Fight_start_zeroes_the_heros_aiming_pivot()
     {
         using var world = new FighterFixture();
         Player hero = Hero(false);
@@ -120,7 +120,7 @@ public class KindsTests
     }
 
     [Fact]
-    public void TheBossBarIsSubscribedOnceOverThreeSetUps()
+    public void The_boss_bar_is_subscribed_once_over_three_set_ups()
     {
         using var world = new FighterFixture();
         var ui = new GameObject("GameUI").AddComponent<GameUI>();
@@ -158,7 +158,7 @@ public class KindsTests
     }
 
     [Fact]
-    public void TheKeepDistanceEnemyStandsAtItsRadiusAndFleesToTheCircleInsideIt()
+    public void The_keep_distance_enemy_stands_at_its_radius_and_flees_to_the_circle_inside_it()
     {
         using (var world = new FighterFixture())
         {
@@ -183,7 +183,7 @@ public class KindsTests
     }
 
     [Fact]
-    public void AMinionAtZeroHitPointsBlowsItselfUpUnhurtableAndHidesItsBar()
+    public void A_minion_at_zero_hit_points_blows_itself_up_unhurtable_and_hides_its_bar()
     {
         using var world = new FighterFixture();
         EnemyMinion minion = FighterFixture.Fighter<EnemyMinion>("Minion");
@@ -214,7 +214,7 @@ public class HeroWeaponTests
     [Theory]
     [InlineData(1, true)]
     [InlineData(2, false)]
-    public void TheHerosWeaponSkeletonComesFromTheGameData(int weaponId, bool found)
+    public void The_heros_weapon_skeleton_comes_from_the_game_data(int weaponId, bool found)
     {
         using var world = new FighterFixture();
         var manager = new GameObject("SheetDataManager").AddComponent<SheetDataManager>();

@@ -36,7 +36,7 @@ public class SpawnerTests
     [InlineData(-1, 1)]
     [InlineData(3, 1)]
     [InlineData(1, 101)]
-    public void ABadIndexOrLevelSpawnsNothing(int index, int level)
+    public void A_bad_index_or_level_spawns_nothing(int index, int level)
     {
         using var world = new FighterFixture();
         EnemySpawner spawner = Spawner();
@@ -48,7 +48,7 @@ public class SpawnerTests
     }
 
     [Fact]
-    public void ALevelPastTheTableIsOnePlainLine()
+    public void A_level_past_the_table_is_one_plain_line()
     {
         using var world = new FighterFixture();
         EnemySpawner spawner = Spawner();
@@ -60,7 +60,7 @@ public class SpawnerTests
     }
 
     [Fact]
-    public void AHiddenEnemyOfItsOwnTemplateIsReusedBeforeANewOneIsMade()
+    public void A_hidden_enemy_of_its_own_template_is_reused_before_a_new_one_is_made()
     {
         using var world = new FighterFixture();
         EnemySpawner spawner = Spawner();
@@ -95,7 +95,7 @@ public class SpawnerTests
     [InlineData(1, 25, 220, 20)]
     [InlineData(25, 73, 700, 68)]
     [InlineData(26, 100, 920, 95)]
-    public void TheLevelPicksTheWorkedStatisticsOfTheEnemyTable(int level, int atk, int hp, int def)
+    public void The_level_picks_the_worked_statistics_of_the_enemy_table(int level, int atk, int hp, int def)
     {
         using var world = new FighterFixture();
         EnemySpawner spawner = Spawner();
@@ -110,7 +110,7 @@ public class SpawnerTests
 public class SpawnerBadTemplateTests
 {
     [Fact]
-    public void ABareTemplateWithoutABarSpawnerLogsWhatItLacksAndKeepsRunning()
+    public void A_bare_template_without_a_bar_spawner_logs_what_it_lacks_and_keeps_running()
     {
         using var host = new Arena.Engine.HeadlessHost(FighterFixture.FrameTime);
         var manager = new GameObject("SheetDataManager").AddComponent<SheetDataManager>();

@@ -28,7 +28,7 @@ public class AttackComponentTests
     }
 
     [Fact]
-    public void TheNearestTaggedHitBoxWinsAndOfEqualDistancesTheLaterOne()
+    public void The_nearest_tagged_hit_box_wins_and_of_equal_distances_the_later_one()
     {
         using var world = new CombatWorld();
         Character aimer = Aimer();
@@ -43,7 +43,7 @@ public class AttackComponentTests
     }
 
     [Fact]
-    public void OnlyUntaggedHitBoxesKeepTargetAndStanceAndAnEmptySphereDropsBoth()
+    public void Only_untagged_hit_boxes_keep_target_and_stance_and_an_empty_sphere_drops_both()
     {
         using var world = new CombatWorld();
         Character aimer = Aimer();
@@ -64,7 +64,7 @@ public class AttackComponentTests
     }
 
     [Fact]
-    public void WithItsOwnHitBoxHiddenAnotherUntaggedHitBoxInReachStillKeepsTargetAndStance()
+    public void With_its_own_hit_box_hidden_another_untagged_hit_box_in_reach_still_keeps_target_and_stance()
     {
         using var world = new CombatWorld();
         Character aimer = Aimer();
@@ -82,7 +82,7 @@ public class AttackComponentTests
     }
 
     [Fact]
-    public void NoAimWhileTheHolderRefuses()
+    public void No_aim_while_the_holder_refuses()
     {
         using var world = new CombatWorld();
         Character aimer = Aimer();
@@ -97,7 +97,7 @@ public class AttackComponentTests
     [InlineData(0f, 1f, 0.05f, 1)]
     [InlineData(1f, -1f, 20f, 1)]
     [InlineData(-3f, 0f, 1f, 2)]
-    public void AttackSpeedIsTheStatisticOverTheRateRaisedFromZeroWithAnErrorLine(float stat, float rate, float expected, int errors)
+    public void Attack_speed_is_the_statistic_over_the_rate_raised_from_zero_with_an_error_line(float stat, float rate, float expected, int errors)
     {
         using var world = new CombatWorld();
         var c = CombatWorld.Fighter<Character>("Fighter", Vector3.Zero, GameUtility.PLAYER_TAG);
@@ -124,7 +124,7 @@ public class AttackComponentTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TheLaunchPointsUpAxisFollowsTheSolvedArc(bool low)
+    public void The_launch_points_up_axis_follows_the_solved_arc(bool low)
     {
         using var world = new CombatWorld();
         var (aim, point) = Launcher();
@@ -139,7 +139,7 @@ public class AttackComponentTests
     }
 
     [Fact]
-    public void WithoutAnArcThePointAimsLevelAndStraightAboveItAimsUpOrDown()
+    public void Without_an_arc_the_point_aims_level_and_straight_above_it_aims_up_or_down()
     {
         using var world = new CombatWorld();
         var (aim, point) = Launcher();
@@ -157,7 +157,7 @@ public class AttackComponentTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void APointStraightAboveAndOutOfReachKeepsTheBaseAndAimsStraightUp(bool low)
+    public void A_point_straight_above_and_out_of_reach_keeps_the_base_and_aims_straight_up(bool low)
     {
         using var world = new CombatWorld();
         var (aim, point) = Launcher();
@@ -171,7 +171,7 @@ public class AttackComponentTests
     }
 
     [Fact]
-    public void NoHitBoxInReachIsMissedHoweverManyCrowdTheSphere()
+    public void No_hit_box_in_reach_is_missed_however_many_crowd_the_sphere()
     {
         using var world = new CombatWorld();
         Character aimer = Aimer();
@@ -183,7 +183,7 @@ public class AttackComponentTests
     }
 
     [Fact]
-    public void ReachAndAimAreMeasuredFromTheLinkedTransforms()
+    public void Reach_and_aim_are_measured_from_the_linked_transforms()
     {
         using var world = new CombatWorld();
         Character aimer = Aimer();
@@ -213,7 +213,7 @@ public class AttackComponentTests
     }
 
     [Fact]
-    public void TheForwardsHandTheFighterAndTheLastDistanceToTheHolder()
+    public void The_forwards_hand_the_fighter_and_the_last_distance_to_the_holder()
     {
         using var world = new CombatWorld();
         Character aimer = Aimer();

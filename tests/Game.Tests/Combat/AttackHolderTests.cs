@@ -21,7 +21,7 @@ public class AttackHolderTests
     [InlineData(new[] { 0, 1, 3, 3 }, "CDBA")]
     [InlineData(new[] { 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1 }, "ABCDEFGHIJKLMNOP")]
     [InlineData(new[] { 0, 2, 0, 2, 1, 0, 2, 1, 0, 2, 1, 0, 2, 1, 0, 2, 1, 0, 2, 1 }, "BDGJMPSEHKNQTACFILOR")]
-    public void OrderingIsByPriorityAndKeepsListOrderAmongEquals(int[] priorities, string expected)
+    public void Ordering_is_by_priority_and_keeps_list_order_among_equals(int[] priorities, string expected)
     {
         List<ActionScriptableObject> list = Actions(priorities);
         AttackHolderScriptable.SortByPriority(list);
@@ -33,7 +33,7 @@ public class AttackHolderTests
     [InlineData(new[] { 3, 3, 1, 0 }, "AB")]
     [InlineData(new[] { 5, 4, 5, 5 }, "A")]
     [InlineData(new[] { 4, 4, 4 }, "ABC")]
-    public void TheCutKeepsTheLeadingEntriesOfTheTopPriority(int[] sortedPriorities, string expected)
+    public void The_cut_keeps_the_leading_entries_of_the_top_priority(int[] sortedPriorities, string expected)
     {
         List<ActionScriptableObject> list = Actions(sortedPriorities);
         AttackHolderScriptable.KeepTopPriority(list);
@@ -41,7 +41,7 @@ public class AttackHolderTests
     }
 
     [Fact]
-    public void UsableAttacksReachAtLeastTheDistanceAndAreTheSameListEachTime()
+    public void Usable_attacks_reach_at_least_the_distance_and_are_the_same_list_each_time()
     {
         var holder = new AttackHolderScriptable
         {
@@ -61,7 +61,7 @@ public class AttackHolderTests
     }
 
     [Fact]
-    public void ASkillCoolingDownIsNotUsableAndOneAtExactlyItsReachIs()
+    public void A_skill_cooling_down_is_not_usable_and_one_at_exactly_its_reach_is()
     {
         using var host = new HeadlessHost();
         host.Step(10);
@@ -78,7 +78,7 @@ public class AttackHolderTests
     }
 
     [Fact]
-    public void ACopyDerivesItsReachAndAReCopyKeepsIt()
+    public void A_copy_derives_its_reach_and_a_re_copy_keeps_it()
     {
         var template = new AttackHolderScriptable { maxRange = 0f, maxAttackRange = 3f, maxSkillRange = 8f, atkSpeedRate = 2f };
         AttackHolderScriptable copy = template.InitNew(null!, 0);
@@ -99,7 +99,7 @@ public class AttackHolderTests
     [InlineData(typeof(AttackHolderEnemyTest), typeof(AttackHolderEnemyTest))]
     [InlineData(typeof(AttackHolderSoulCollector), typeof(AttackHolderSoulCollector))]
     [InlineData(typeof(AttackHolderEnemyMinion), typeof(AttackHolderEnemyMinion))]
-    public void EachKindCopiesIntoItsOwnKindWithFreshActionCopies(Type templateKind, Type copyKind)
+    public void Each_kind_copies_into_its_own_kind_with_fresh_action_copies(Type templateKind, Type copyKind)
     {
         var template = (AttackHolderScriptable)Activator.CreateInstance(templateKind)!;
         var attack = new NormalAttackScriptable { name = "a", priority = 3, rateAttack = 40, range = 9f, attackName = "swing", isActivating = true };
@@ -129,7 +129,7 @@ public class AttackHolderTests
     [Theory]
     [InlineData(new[] { 100, 50, 100 }, new[] { 1 })]
     [InlineData(new[] { 0, 100, 250 }, new[] { 0, 2 })]
-    public void RandomableListsHoldTheActionsWhoseRateIsNot100(int[] rates, int[] expected)
+    public void Randomable_lists_hold_the_actions_whose_rate_is_not_100(int[] rates, int[] expected)
     {
         var template = new AttackHolderEnemy();
         foreach (int rate in rates)

@@ -26,7 +26,7 @@ public class AttackLoopTests
     }
 
     [Fact]
-    public void AnEnemyInReachRunsItsSkillStandingStillAndAimsAgainAfterItEnds()
+    public void An_enemy_in_reach_runs_its_skill_standing_still_and_aims_again_after_it_ends()
     {
         using var world = new CombatWorld();
         var (hero, enemy, _) = Duel(1.2f);
@@ -46,7 +46,7 @@ public class AttackLoopTests
     }
 
     [Fact]
-    public void AnEnemyOutOfReachWalksTowardTheHeroAndStopsInReach()
+    public void An_enemy_out_of_reach_walks_toward_the_hero_and_stops_in_reach()
     {
         using var world = new CombatWorld();
         var (hero, enemy, template) = Duel(6f);
@@ -67,7 +67,7 @@ public class AttackLoopTests
     }
 
     [Fact]
-    public void AReusedEnemyCopiesItsHolderFromTheTemplateAgain()
+    public void A_reused_enemy_copies_its_holder_from_the_template_again()
     {
         using var world = new CombatWorld();
         var (_, enemy, template) = Duel(1.2f);
@@ -88,7 +88,7 @@ public class AttackLoopTests
     }
 
     [Fact]
-    public void HeroCancelStopsTheRunningAttackWithoutItsEndAndLeavesTheStance()
+    public void Hero_cancel_stops_the_running_attack_without_its_end_and_leaves_the_stance()
     {
         using var world = new CombatWorld();
         var dummy = CombatWorld.Fighter<Character>("Dummy", new Vector3(1, 0, 0), GameUtility.ENEMY_TAG);
@@ -120,7 +120,7 @@ public class AttackLoopTests
     }
 
     [Fact]
-    public void SwitchingTheHeroHolderCancelsTheOldOneAndAnEndClearsOnlyItsStarter()
+    public void Switching_the_hero_holder_cancels_the_old_one_and_an_end_clears_only_its_starter()
     {
         using var world = new CombatWorld();
         var dummy = CombatWorld.Fighter<Character>("Dummy", new Vector3(1, 0, 0), GameUtility.ENEMY_TAG);

@@ -59,7 +59,7 @@ public class BundleLoadTests
     }
 
     [Fact]
-    public void ACachedBundleWithAGoodChecksumLoadsWithoutADownload()
+    public void A_cached_bundle_with_a_good_checksum_loads_without_a_download()
     {
         using var run = new SheetRun();
         var cache = new DownloadCache(Path.Combine(run.DataFolder, "bundles"));
@@ -86,11 +86,11 @@ public class BundleLoadTests
     [InlineData("https://cdn.example/base//", "/1.2.0", "//" + Hash, "https://cdn.example/base")]
     [InlineData("https://cdn.example", "/1.2.0", "/" + Hash, "https://cdn.example")]
     [InlineData("https://cdn.example//", "1.2.0", Hash, "https://cdn.example")]
-    public void TheBundleAddressHasOneSlashAtEveryJoint(string bundleBase, string version, string hash, string root) =>
+    public void The_bundle_address_has_one_slash_at_every_joint(string bundleBase, string version, string hash, string root) =>
         Assert.Equal($"{root}/ANDROID/1.2.0/{Hash}/{SheetDataManager.BundleName}", SheetDataManager.BundleAddress(bundleBase, version, hash));
 
     [Fact]
-    public void ABaseEndingInASlashStillFindsTheBundle()
+    public void A_base_ending_in_a_slash_still_finds_the_bundle()
     {
         using var run = new SheetRun();
         var cache = new DownloadCache(Path.Combine(run.DataFolder, "bundles"));
@@ -107,7 +107,7 @@ public class BundleLoadTests
     }
 
     [Fact]
-    public void ACachedCopyWithAnotherChecksumIsRefusedAndDownloadedAgain()
+    public void A_cached_copy_with_another_checksum_is_refused_and_downloaded_again()
     {
         using var run = new SheetRun();
         var cache = new DownloadCache(Path.Combine(run.DataFolder, "bundles"));
@@ -126,7 +126,7 @@ public class BundleLoadTests
     }
 
     [Fact]
-    public void ADownloadWithTheWrongChecksumFailsTwiceThenTheDefaultDataIsLoaded()
+    public void A_download_with_the_wrong_checksum_fails_twice_then_the_default_data_is_loaded()
     {
         using var run = new SheetRun();
         var cache = new DownloadCache(Path.Combine(run.DataFolder, "bundles"));
@@ -148,7 +148,7 @@ public class BundleLoadTests
     [Theory]
     [InlineData("not a hash", "")]
     [InlineData(Hash, "0123")]
-    public void ABadHashFallsBackWithoutARequest(string entryHash, string overwriteHash)
+    public void A_bad_hash_falls_back_without_a_request(string entryHash, string overwriteHash)
     {
         using var run = new SheetRun();
         var cache = new DownloadCache(Path.Combine(run.DataFolder, "bundles"));
@@ -165,7 +165,7 @@ public class BundleLoadTests
     }
 
     [Fact]
-    public void TheChecksumOverrideWinsOverTheTable()
+    public void The_checksum_override_wins_over_the_table()
     {
         using var run = new SheetRun();
         var cache = new DownloadCache(Path.Combine(run.DataFolder, "bundles"));
@@ -183,7 +183,7 @@ public class BundleLoadTests
     }
 
     [Fact]
-    public void WithoutRemoteValuesTheModeWaitsTenSecondsAtMostThenFallsBack()
+    public void Without_remote_values_the_mode_waits_ten_seconds_at_most_then_falls_back()
     {
         using var run = new SheetRun();
         var cache = new DownloadCache(Path.Combine(run.DataFolder, "bundles"));

@@ -8,7 +8,7 @@ namespace Arena.Game.Tests.Data;
 public class GameDataTests
 {
     [Fact]
-    public void CloneIsShallowAndThePropertiesFollowTheCurrentConfiguration()
+    public void Clone_is_shallow_and_the_properties_follow_the_current_configuration()
     {
         var config = new GameDataConfigSO
         {
@@ -38,7 +38,7 @@ public class GameDataTests
         ["Skill", "", "", range, 100, "", "", 100, 0.5, ""]);
 
     [Fact]
-    public void ActionTablesApplyAllOrNothing()
+    public void Action_tables_apply_all_or_nothing()
     {
         var enemy = new AttackSkillScriptable { name = "EnemySkill", range = 1f };
         var hero = new AttackSkillScriptable { name = "HeroSkill", range = 1f };
@@ -64,7 +64,7 @@ public class GameDataTests
     }
 
     [Fact]
-    public void ACutBackReachIsReportedWithItsTabOnlyWhenTheTemplatesTakeIt()
+    public void A_cut_back_reach_is_reported_with_its_tab_only_when_the_templates_take_it()
     {
         var enemy = new AttackSkillScriptable { name = "EnemySkill", range = 1f };
         var hero = new AttackSkillScriptable { name = "HeroSkill", range = 1f };

@@ -101,7 +101,7 @@ public class SheetLoadTests
             $"[\"EnemySkill\", \"a plain skill: in reach the enemy stands\", \"\", {range},");
 
     [Fact]
-    public void TheServedTablesAreTheGameDataInUseAndTheEditorTablesStayAsTheyWere()
+    public void The_served_tables_are_the_game_data_in_use_and_the_editor_tables_stay_as_they_were()
     {
         using var run = new SheetRun();
         run.Server.Serve(SheetRun.Paths[1], HeroTable("77"));
@@ -143,7 +143,7 @@ public class SheetLoadTests
     [InlineData(Fault.NotFound, 1)]
     [InlineData(Fault.TimeOut, 3)]
     [InlineData(Fault.Unparsable, 0)]
-    public void AFailedTableIsTriedThreeTimesThenEveryBuiltInTableStaysAndTheFlagIsRaised(Fault fault, int table)
+    public void A_failed_table_is_tried_three_times_then_every_built_in_table_stays_and_the_flag_is_raised(Fault fault, int table)
     {
         using var run = new SheetRun();
         string path = SheetRun.Paths[table];
@@ -176,7 +176,7 @@ public class SheetLoadTests
     }
 
     [Fact]
-    public void TheTriesAreASecondThenTwoSecondsApartInGameTime()
+    public void The_tries_are_a_second_then_two_seconds_apart_in_game_time()
     {
         using var run = new SheetRun();
         var tries = new List<double>();
@@ -197,7 +197,7 @@ public class SheetLoadTests
     }
 
     [Fact]
-    public void ABrokenCellKeepsThatTableAloneBuiltInWithoutARetry()
+    public void A_broken_cell_keeps_that_table_alone_built_in_without_a_retry()
     {
         using var run = new SheetRun();
         run.Server.Serve(SheetRun.Paths[1], HeroTable("\"strong\""));
@@ -219,7 +219,7 @@ public class SheetLoadTests
     }
 
     [Fact]
-    public void ASecondManagerRemovesItselfAndLeavesTheFirstOneAsItWas()
+    public void A_second_manager_removes_itself_and_leaves_the_first_one_as_it_was()
     {
         using var run = new SheetRun();
         SheetDataManager first = run.AddManager();

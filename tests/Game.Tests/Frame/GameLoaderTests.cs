@@ -80,7 +80,7 @@ sealed class LoaderRun : IDisposable
 public class GameLoaderTests
 {
     [Fact]
-    public void WithoutANetworkTheWaitLogsTwiceAtTheFifthAndTenthTickThenLoadingGoesOn()
+    public void Without_a_network_the_wait_logs_twice_at_the_fifth_and_tenth_tick_then_loading_goes_on()
     {
         using var run = new LoaderRun(NetworkReachability.NotReachable, dataReady: true);
         var lineTimes = new List<float>();
@@ -100,7 +100,7 @@ public class GameLoaderTests
     }
 
     [Fact]
-    public void TheArenaWaitsForTheDataThenPacesToOneAndOpensAfterHalfASecond()
+    public void The_arena_waits_for_the_data_then_paces_to_one_and_opens_after_half_a_second()
     {
         using var run = new LoaderRun(NetworkReachability.ReachableViaLocalAreaNetwork, dataReady: false);
         run.Host.RunFor(20f);
@@ -130,7 +130,7 @@ public class GameLoaderTests
     }
 
     [Fact]
-    public void WithTheDataReadyFromTheStartThePacingRunsFromZero()
+    public void With_the_data_ready_from_the_start_the_pacing_runs_from_zero()
     {
         using var run = new LoaderRun(NetworkReachability.ReachableViaLocalAreaNetwork, dataReady: true);
         Assert.True(run.Host.RunUntil(() => run.ArenaOpen, 1000));
@@ -140,7 +140,7 @@ public class GameLoaderTests
     }
 
     [Fact]
-    public void AStoredGraphicsSettingIsKept()
+    public void A_stored_graphics_setting_is_kept()
     {
         using var run = new LoaderRun(NetworkReachability.ReachableViaLocalAreaNetwork, dataReady: true,
             () => PlayerPrefs.SetInt(GameLoader.HDGraphicsKey, 5));
@@ -151,7 +151,7 @@ public class GameLoaderTests
     [Theory]
     [InlineData(false, "")]
     [InlineData(true, GameLoader.OfflineText)]
-    public void TheLabelCyclesItsDotsEvery150MsAndShowsOfflineDataAfterAFallback(bool offline, string baseText)
+    public void The_label_cycles_its_dots_every_150_ms_and_shows_offline_data_after_a_fallback(bool offline, string baseText)
     {
         using var run = new LoaderRun(NetworkReachability.ReachableViaLocalAreaNetwork, dataReady: true);
         run.Host.Step();
@@ -176,7 +176,7 @@ public class GameLoaderTests
     }
 
     [Fact]
-    public async Task PlayNowLogsInOnceAfterAFrame()
+    public async Task Play_now_logs_in_once_after_a_frame()
     {
         using var run = new LoaderRun(NetworkReachability.ReachableViaLocalAreaNetwork, dataReady: false);
         run.Host.Step();

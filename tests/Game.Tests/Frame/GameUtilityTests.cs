@@ -63,7 +63,8 @@ public class GameUtilityTests
     [InlineData(3999, "MMMCMXCIX")]
     [InlineData(4000, "?")]
     [InlineData(-1, "?")]
-    public void ToRoman(int number, string expected) => Assert.Equal(expected, GameUtility.ToRoman(number));
+    public void ToRoman_writes_1_to_3999_as_numerals_0_as_empty_and_anything_else_as_a_question_mark(int number, string expected) =>
+        Assert.Equal(expected, GameUtility.ToRoman(number));
 
     [Theory]
     [InlineData(0, "000")]

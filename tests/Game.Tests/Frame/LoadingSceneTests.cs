@@ -15,7 +15,7 @@ namespace Arena.Game.Tests.Frame;
 public class LoadingSceneTests
 {
     [Fact]
-    public void WithDeadTableAddressesTheArenaStillOpensWithTheBuiltInTablesAfterTheLabelShowedOfflineData()
+    public void With_dead_table_addresses_the_arena_still_opens_with_the_built_in_tables_after_the_label_showed_offline_data()
     {
         using var data = new TempDataDir();
         Debug.StderrEnabled = false;

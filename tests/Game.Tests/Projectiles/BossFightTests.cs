@@ -32,7 +32,7 @@ public class BossFightTests
     [Theory]
     [InlineData(3)]
     [InlineData(17)]
-    public void TheBossUsesAllThreeSkillsForAMinuteWithBoundedFreeListsAndNoErrorLine(int seed)
+    public void The_boss_uses_all_three_skills_for_a_minute_with_bounded_free_lists_and_no_error_line(int seed)
     {
         Arena.Engine.Maths.Random.InitState(seed);
         using var data = new TempDataDir();

@@ -16,7 +16,7 @@ namespace Arena.Game.Tests.Projectiles;
 public class BossProjectileTests
 {
     [Fact]
-    public void AnAirSoulReturnedBeforeItsLaunchNeverFallsAndItsNextDropHangsItsFullTime()
+    public void An_air_soul_returned_before_its_launch_never_falls_and_its_next_drop_hangs_its_full_time()
     {
         using var world = new BossWorld();
         RecordingFighter hero = Fighter(new Vector3(5f, 0f, 5f));
@@ -43,7 +43,7 @@ public class BossProjectileTests
     }
 
     [Fact]
-    public void ADropStopsWhenItsTargetDiesAndASpawnerWithoutATargetReturnsAtOnce()
+    public void A_drop_stops_when_its_target_dies_and_a_spawner_without_a_target_returns_at_once()
     {
         using var log = new LogCapture();
         using var world = new BossWorld();
@@ -68,7 +68,7 @@ public class BossProjectileTests
     }
 
     [Fact]
-    public void ABombThatCannotSummonLogsOneLineReturnsAndStillRunsItsCallbackOnce()
+    public void A_bomb_that_cannot_summon_logs_one_line_returns_and_still_runs_its_callback_once()
     {
         using var log = new LogCapture();
         using var world = new BossWorld(withMinionTemplate: false);
@@ -87,7 +87,7 @@ public class BossProjectileTests
     }
 
     [Fact]
-    public void ABombThatFliesOutOfTheArenaReturnsWithoutSummoningAndRunsItsCallback()
+    public void A_bomb_that_flies_out_of_the_arena_returns_without_summoning_and_runs_its_callback()
     {
         using var world = new BossWorld();
         RecordingFighter hero = Fighter(new Vector3(0f, 0f, -8f));
@@ -104,7 +104,7 @@ public class BossProjectileTests
     }
 
     [Fact]
-    public void AWarningIsClearedOnlyByTheStartThatShowedIt()
+    public void A_warning_is_cleared_only_by_the_start_that_showed_it()
     {
         using var world = new BossWorld();
         WarningMark first = WarningMark.Show(Vector3.Zero, 2f);
@@ -129,7 +129,7 @@ public class BossProjectileTests
     [InlineData(7, float.NaN, 7, 0f)]
     [InlineData(50, 50f, 50, 50f)]
     [InlineData(-4, 2f, 0, 2f)]
-    public void ADirectDropIsClampedLikeTheSheetWithOneLinePerClampedValue(int count, float radius, int souls, float blast)
+    public void A_direct_drop_is_clamped_like_the_sheet_with_one_line_per_clamped_value(int count, float radius, int souls, float blast)
     {
         using var world = new BossWorld();
         RecordingFighter hero = Fighter(Vector3.Zero);
@@ -152,7 +152,7 @@ public class BossProjectileTests
     [InlineData(true, 80f, 50f)]
     [InlineData(false, -1f, 0f)]
     [InlineData(true, float.PositiveInfinity, 50f)]
-    public void ASoulSetUpDirectlyClampsItsBlastRadiusWithOneLine(bool air, float radius, float blast)
+    public void A_soul_set_up_directly_clamps_its_blast_radius_with_one_line(bool air, float radius, float blast)
     {
         using var world = new BossWorld();
         RecordingFighter hero = Fighter(Vector3.Zero);
@@ -178,7 +178,7 @@ public class BossProjectileTests
     }
 
     [Fact]
-    public void ASoulShotThatTouchesNothingReturnsAfterTenSecondsWithoutAHit()
+    public void A_soul_shot_that_touches_nothing_returns_after_ten_seconds_without_a_hit()
     {
         using var world = new BossWorld();
         RecordingFighter hero = Fighter(new Vector3(0f, 0f, 5f));
@@ -194,7 +194,7 @@ public class BossProjectileTests
     }
 
     [Fact]
-    public void ABlastHitsEachHeroHitBoxInItsSphereOnceSoAFighterWithTwoIsHitTwice()
+    public void A_blast_hits_each_hero_hit_box_in_its_sphere_once_so_a_fighter_with_two_is_hit_twice()
     {
         using var world = new BossWorld();
         RecordingFighter twoBoxes = Fighter(new Vector3(1f, 0f, 0f));

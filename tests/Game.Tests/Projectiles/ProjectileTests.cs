@@ -15,7 +15,7 @@ public class ProjectileTests
     static readonly Vector3 East = Vector3.UnitX;
 
     [Fact]
-    public void AnArrowHitsTheFirstEnemyInItsPathOnlyAndReturnsToItsList()
+    public void An_arrow_hits_the_first_enemy_in_its_path_only_and_returns_to_its_list()
     {
         using var world = new ShotWorld();
         RecordingFighter first = ShotWorld.Enemy(new Vector3(4f, 0f, 0f));
@@ -33,7 +33,7 @@ public class ProjectileTests
     }
 
     [Fact]
-    public void AWallEndsAnArrowWithoutAHitAndOtherContactsPass()
+    public void A_wall_ends_an_arrow_without_a_hit_and_other_contacts_pass()
     {
         using var world = new ShotWorld();
         RecordingFighter behind = ShotWorld.Enemy(new Vector3(8f, 0f, 0f));
@@ -52,7 +52,7 @@ public class ProjectileTests
     }
 
     [Fact]
-    public void AReturnedShotIgnoresEveryContactAndIsListedOnce()
+    public void A_returned_shot_ignores_every_contact_and_is_listed_once()
     {
         using var world = new ShotWorld();
         RecordingFighter enemy = ShotWorld.Enemy(new Vector3(30f, 0f, 0f));
@@ -69,7 +69,7 @@ public class ProjectileTests
     }
 
     [Fact]
-    public void ABulletHitsOnceAndThenFliesOnThroughEverythingWithItsTrailHidden()
+    public void A_bullet_hits_once_and_then_flies_on_through_everything_with_its_trail_hidden()
     {
         using var world = new ShotWorld();
         RecordingFighter first = ShotWorld.Enemy(new Vector3(4f, 0f, 0f));
@@ -94,7 +94,7 @@ public class ProjectileTests
     [Theory]
     [InlineData(0f)]
     [InlineData(30f)]
-    public void AShotThatFliesTooLongOrLeavesTheArenaReturnsWithoutAHit(float speed)
+    public void A_shot_that_flies_too_long_or_leaves_the_arena_returns_without_a_hit(float speed)
     {
         using var world = new ShotWorld();
         PlayerArrow arrow = world.Shoot(-East, speed);
@@ -110,7 +110,7 @@ public class ProjectileTests
     }
 
     [Fact]
-    public void TakesReuseTheOldestFreeShotAndMakeNewOnesUnderTheKindsParent()
+    public void Takes_reuse_the_oldest_free_shot_and_make_new_ones_under_the_kinds_parent()
     {
         using var world = new ShotWorld();
         PlayerArrow a = world.Pool.GetPlayerArrow()!;
@@ -127,7 +127,7 @@ public class ProjectileTests
     }
 
     [Fact]
-    public void ATakeWithoutAUsableTemplateLogsOnceAndYieldsNothing()
+    public void A_take_without_a_usable_template_logs_once_and_yields_nothing()
     {
         using var world = new ShotWorld();
         using var log = new LogCapture();
@@ -147,7 +147,7 @@ public class ProjectileTests
     }
 
     [Fact]
-    public void AnArrowIsLaunchedOnlyForTheHero()
+    public void An_arrow_is_launched_only_for_the_hero()
     {
         using var world = new ShotWorld();
         using var log = new LogCapture();
@@ -162,7 +162,7 @@ public class ProjectileTests
     }
 
     [Fact]
-    public void AColliderWithBothAFighterAndAHitBoxIsResolvedThroughTheFighter()
+    public void A_collider_with_both_a_fighter_and_a_hit_box_is_resolved_through_the_fighter()
     {
         using var world = new ShotWorld();
         RecordingFighter own = ShotWorld.Enemy(new Vector3(0f, 0f, 30f));

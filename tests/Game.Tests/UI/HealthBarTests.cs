@@ -16,7 +16,7 @@ public class HealthBarTests
     [InlineData(-40, 0f)]
     [InlineData(1000, 1f)]
     [InlineData(1200, 1f)]
-    public void AFighterBarShowsHitPointsOverMaximum(int hp, float fill)
+    public void A_fighter_bar_shows_hit_points_over_maximum(int hp, float fill)
     {
         using var world = new FighterFixture();
         var c = FighterFixture.Fighter<Character>();
@@ -50,7 +50,7 @@ public class HealthBarTests
     }
 
     [Fact]
-    public void ASmallDropEasesTheTrailWhileItPulsesAndABigDropMakesItJump()
+    public void A_small_drop_eases_the_trail_while_it_pulses_and_a_big_drop_makes_it_jump()
     {
         using var world = new FighterFixture();
         var (bar, boss) = Boss(world);

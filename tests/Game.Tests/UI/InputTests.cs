@@ -12,7 +12,7 @@ namespace Arena.Game.Tests.UI;
 public class InputTests
 {
     [Fact]
-    public void TheJoystickFloatsToThePressKeepsItsKnobOnTheRimAndOverridesTheKeys()
+    public void The_joystick_floats_to_the_press_keeps_its_knob_on_the_rim_and_overrides_the_keys()
     {
         using var world = new ArenaWorld();
         using var log = new LogCapture();
@@ -87,7 +87,7 @@ public class InputTests
     [InlineData(KeyCode.LeftArrow, -1f, 0f)]
     [InlineData(KeyCode.W, 0f, 1f)]
     [InlineData(KeyCode.DownArrow, 0f, -1f)]
-    public void TheKeysSteerTheHeroWhenTheStickIsNotHeld(KeyCode key, float x, float z)
+    public void The_keys_steer_the_hero_when_the_stick_is_not_held(KeyCode key, float x, float z)
     {
         using var world = new ArenaWorld();
         Vector3 start = world.Hero._trans.position;
@@ -100,7 +100,7 @@ public class InputTests
     }
 
     [Fact]
-    public void TheGamepadStickSteersThroughTheAxes()
+    public void The_gamepad_stick_steers_through_the_axes()
     {
         using var world = new ArenaWorld();
         Vector3 start = world.Hero._trans.position;
@@ -147,7 +147,7 @@ public class InputTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void InHitAndRunSteeringInTheFightStanceCancelsTheAttackEveryFrame(bool hitRun)
+    public void In_hit_and_run_steering_in_the_fight_stance_cancels_the_attack_every_frame(bool hitRun)
     {
         using var world = new ArenaWorld();
         Player hero = world.Hero;

@@ -55,7 +55,7 @@ public class PanelTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ShowAndHidePlayThePopUpSoundsAndHideThroughTheCloseAnimationOrAtOnce(bool withAnimator)
+    public void Show_and_hide_play_the_pop_up_sounds_and_hide_through_the_close_animation_or_at_once(bool withAnimator)
     {
         using var world = new SoundWorld();
         AudioClip open = SoundWorld.Clip("open"), close = SoundWorld.Clip("close");
@@ -84,7 +84,7 @@ public class PanelTests
     }
 
     [Fact]
-    public void WithoutASoundManagerPanelsWorkSilently()
+    public void Without_a_sound_manager_panels_work_silently()
     {
         using var world = new SoundWorld();
         using var log = new LogCapture();
@@ -99,7 +99,7 @@ public class PanelTests
     }
 
     [Fact]
-    public void TheBackKeyClosesTheTopPanelThatAllowsIt()
+    public void The_back_key_closes_the_top_panel_that_allows_it()
     {
         using var host = new HeadlessHost();
         using var log = new LogCapture();
@@ -151,7 +151,7 @@ public class PanelTests
     }
 
     [Fact]
-    public void AFailingSetUpIsLoggedWithThePanelsNameAndTheOthersStillSetUp()
+    public void A_failing_set_up_is_logged_with_the_panels_name_and_the_others_still_set_up()
     {
         using var host = new HeadlessHost();
         using var log = new LogCapture();
@@ -178,7 +178,7 @@ public class PanelTests
     }
 
     [Fact]
-    public void ThePanelsAreClearedWhenTheManagerGoesAndAMissingCameraIsOneLine()
+    public void The_panels_are_cleared_when_the_manager_goes_and_a_missing_camera_is_one_line()
     {
         using var host = new HeadlessHost();
         using var log = new LogCapture();

@@ -43,7 +43,7 @@ public class PausePanelTests
     }
 
     [Fact]
-    public void WhilePausedGameTimeStandsStillButSteeringAimingAndTheUiGoOn()
+    public void While_paused_game_time_stands_still_but_steering_aiming_and_the_ui_go_on()
     {
         using var world = new ArenaWorld();
         Player hero = world.Hero;
@@ -89,7 +89,7 @@ public class PausePanelTests
     }
 
     [Fact]
-    public void AnArrowInFlightStandsStillWhilePaused()
+    public void An_arrow_in_flight_stands_still_while_paused()
     {
         using var world = new ArenaWorld();
         Player hero = world.Hero;
@@ -109,7 +109,7 @@ public class PausePanelTests
     }
 
     [Fact]
-    public void TheControlsSwitchThePlayModeAndCycleTheHoldersWithTheirLabels()
+    public void The_controls_switch_the_play_mode_and_cycle_the_holders_with_their_labels()
     {
         using var world = new ArenaWorld();
         PausePanel pause = world.Pause;
@@ -155,7 +155,7 @@ public class PausePanelTests
     }
 
     [Fact]
-    public void ASwitchMidAttackDropsTheOldAttacksEndAndTheNewHolderAttacksNext()
+    public void A_switch_mid_attack_drops_the_old_attacks_end_and_the_new_holder_attacks_next()
     {
         using var world = new ArenaWorld();
         using var log = new LogCapture();
@@ -188,7 +188,7 @@ public class PausePanelTests
     }
 
     [Fact]
-    public void TheSpawnControlBringsTheMasterControlsTestEnemyAndABadIdMakesNothing()
+    public void The_spawn_control_brings_the_master_controls_test_enemy_and_a_bad_id_makes_nothing()
     {
         using var world = new ArenaWorld();
         using var log = new LogCapture();
@@ -210,7 +210,7 @@ public class PausePanelTests
         world.Host.Loop.Objects.Count(o => o.IsAlive() && o.transform.root.GetComponent<EffectManager>() == null);
 
     [Fact]
-    public void RestartReloadsACleanArenaTwice()
+    public void Restart_reloads_a_clean_arena_twice()
     {
         using var world = new ArenaWorld();
         using var log = new LogCapture();
