@@ -47,7 +47,7 @@ public class WallTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void ACrowdPressingTheHeroIntoAWallKeepsEveryFighterOnTheFloor(int enemies, string place)
+    public void A_crowd_pressing_the_hero_into_a_wall_keeps_every_fighter_on_the_floor(int enemies, string place)
     {
         Arena.Engine.Maths.Random.InitState(3);
         using var data = new TempDataDir();

@@ -15,7 +15,7 @@ public class AutoplayTests
     [Theory]
     [InlineData(3)]
     [InlineData(12)]
-    public void ThreeMinutesOfPlayThroughTwoRestartsLeaveNothingBehind(int seed)
+    public void Three_minutes_of_play_through_two_restarts_leave_nothing_behind(int seed)
     {
         using var data = new TempDataDir();
         using var log = new LogCapture();

@@ -20,7 +20,7 @@ public class SoakTests(ITestOutputHelper output)
     const int Frames = 100_000;
 
     [SoakFact]
-    public void AHundredThousandFramesOfPlayKeepManagedMemoryLevel()
+    public void A_hundred_thousand_frames_of_play_keep_managed_memory_level()
     {
         using var data = new TempDataDir();
         using var log = new LogCapture();

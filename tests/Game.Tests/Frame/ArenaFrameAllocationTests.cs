@@ -15,7 +15,7 @@ public class ArenaFrameAllocationTests
     const double MaxBytesPerFrame = 8;
 
     [Fact]
-    public void ASteadyCrowdedFrameAllocatesNearlyNothing()
+    public void A_steady_crowded_frame_allocates_nearly_nothing()
     {
         using var data = new TempDataDir();
         using var host = new HeadlessHost(GameScenes.BuildList);
