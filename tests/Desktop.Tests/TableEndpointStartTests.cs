@@ -173,10 +173,11 @@ public sealed class TableEndpointStartTests : IClassFixture<GameCopy>, IDisposab
         public TableServer(TimeSpan delay, Func<string, string> body) =>
             http = new LoopbackHttp(async context =>
             {
+                Interlocked.Increment(ref requests);
                 await Task.Delay(delay);
-                var bytes = Encoding.UTF8.GetBytes(body(context.Request.Url!.AbsolutePath.TrimStart('/')));
+                var bytes = Encoding.UTF8.GetBytes(body(context.Request.Path.TrimStart('/')));
                 await LoopbackHttp.Reply(context, 200, bytes);
-            }, _ => Interlocked.Increment(ref requests));
+            });
 
         public string BaseAddress => http.BaseAddress;
 

@@ -18,7 +18,7 @@ public sealed class HttpTests : IDisposable
         server.Route("/old", c =>
         {
             c.Response.StatusCode = 302;
-            c.Response.RedirectLocation = server.BaseAddress + "/data";
+            c.Response.Headers["Location"] = server.BaseAddress + "/data";
             c.Response.Close();
             return Task.CompletedTask;
         });
@@ -74,7 +74,7 @@ public sealed class HttpTests : IDisposable
         // Each reply waits until both requests have reached the server: only concurrent requests finish.
         var arrived = new CountdownEvent(2);
         var bothArrived = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        Func<string, Func<HttpListenerContext, Task>> held = body => async c =>
+        Func<string, Func<LoopbackContext, Task>> held = body => async c =>
         {
             if (arrived.Signal()) bothArrived.TrySetResult();
             await bothArrived.Task.WaitAsync(Bound);
@@ -121,7 +121,7 @@ public sealed class HttpTests : IDisposable
             c.Response.SendChunked = true;
             var chunk = new byte[1 << 16];
             // Until the client hangs up.
-            while (true) await c.Response.OutputStream.WriteAsync(chunk);
+            while (true) await c.Response.WriteAsync(chunk);
         });
 
         var e = await Assert.ThrowsAsync<InvalidDataException>(() => Http.GetTextAsync(server.BaseAddress + "/endless?key=SECRET", Bound));
@@ -153,7 +153,7 @@ public sealed class HttpTests : IDisposable
             {
                 if (source == "chunked") c.Response.SendChunked = true;
                 else c.Response.ContentLength64 = body.Length;
-                await c.Response.OutputStream.WriteAsync(body);
+                await c.Response.WriteAsync(body);
                 c.Response.Close();
             });
             return server.BaseAddress + "/body";
@@ -179,10 +179,10 @@ public sealed class HttpTests : IDisposable
         server.Route("/short", async c =>
         {
             c.Response.ContentLength64 = 1000;
-            await c.Response.OutputStream.WriteAsync(new byte[10]);
+            await c.Response.WriteAsync(new byte[10]);
             c.Response.Abort();
         });
-        var address = kind == "truncated" ? server.BaseAddress + "/short" : ClosedPortAddress() + "/short";
+        var address = kind == "truncated" ? server.BaseAddress + "/short" : $"http://127.0.0.1:{LoopbackHttp.DeadPort()}/short";
 
         var e = await Assert.ThrowsAsync<HttpRequestException>(() => Http.GetTextAsync(address + "?key=SECRET", Bound));
 
@@ -192,15 +192,6 @@ public sealed class HttpTests : IDisposable
         while (innermost.InnerException != null) innermost = innermost.InnerException;
         Assert.NotSame(e, innermost);
         Assert.Contains(innermost.Message, e.Message);
-    }
-
-    static string ClosedPortAddress()
-    {
-        var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return $"http://127.0.0.1:{port}";
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using System.Net;
 using System.Text;
 
 namespace Arena.Engine.Tests.Net;
@@ -10,7 +9,7 @@ namespace Arena.Engine.Tests.Net;
 /// </summary>
 sealed class LoopbackServer : IDisposable
 {
-    readonly Dictionary<string, Func<HttpListenerContext, Task>> routes = new();
+    readonly Dictionary<string, Func<LoopbackContext, Task>> routes = new();
     readonly LoopbackHttp http;
 
     public LoopbackServer() => http = new LoopbackHttp(Answer);
@@ -18,16 +17,16 @@ sealed class LoopbackServer : IDisposable
     public string BaseAddress => http.BaseAddress;
     public Task Released => http.Released;
 
-    public void Route(string path, Func<HttpListenerContext, Task> handler) => routes[path] = handler;
+    public void Route(string path, Func<LoopbackContext, Task> handler) => routes[path] = handler;
 
     public void Text(string path, string body, int status = 200) => Route(path, c => Reply(c, status, Encoding.UTF8.GetBytes(body)));
 
     public void Bytes(string path, byte[] body) => Route(path, c => Reply(c, 200, body));
 
-    public static Task Reply(HttpListenerContext context, int status, byte[] body) => LoopbackHttp.Reply(context, status, body);
+    public static Task Reply(LoopbackContext context, int status, byte[] body) => LoopbackHttp.Reply(context, status, body);
 
-    Task Answer(HttpListenerContext context) =>
-        routes.TryGetValue(context.Request.Url!.AbsolutePath, out var handler)
+    Task Answer(LoopbackContext context) =>
+        routes.TryGetValue(context.Request.Path, out var handler)
             ? handler(context)
             : Reply(context, 404, Encoding.UTF8.GetBytes("missing"));
 

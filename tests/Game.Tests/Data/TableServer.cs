@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Net;
 using System.Text;
 
 namespace Arena.Game.Tests.Data;
@@ -14,10 +13,9 @@ sealed class TableServer : IDisposable
 
     readonly ConcurrentDictionary<string, Reply> replies = new();
     readonly ConcurrentDictionary<string, int> requests = new();
-    readonly ConcurrentDictionary<HttpListenerContext, Reply> taken = new();
     readonly LoopbackHttp http;
 
-    public TableServer() => http = new LoopbackHttp(Answer, Accepted);
+    public TableServer() => http = new LoopbackHttp(Answer);
 
     public string BaseAddress => http.BaseAddress;
 
@@ -32,17 +30,12 @@ sealed class TableServer : IDisposable
     public int Requests(string path) => requests.GetValueOrDefault(path);
 
     /// <summary>Counts the request and takes its path's reply as it stands when the request arrives.</summary>
-    void Accepted(HttpListenerContext context)
+    async Task Answer(LoopbackContext context)
     {
-        string path = context.Request.Url!.AbsolutePath;
+        string path = context.Request.Path;
         requests.AddOrUpdate(path, 1, (_, n) => n + 1);
-        taken[context] = replies.GetValueOrDefault(path) ?? new Reply("[]"u8.ToArray(), 200, false);
-    }
-
-    async Task Answer(HttpListenerContext context)
-    {
-        taken.TryRemove(context, out Reply? reply);
-        if (reply!.Hold) await http.Released;
+        Reply reply = replies.GetValueOrDefault(path) ?? new Reply("[]"u8.ToArray(), 200, false);
+        if (reply.Hold) await http.Released;
         await LoopbackHttp.Reply(context, reply.Status, reply.Body);
     }
 

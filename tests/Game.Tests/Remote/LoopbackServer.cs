@@ -1,4 +1,3 @@
-using System.Net;
 using System.Text;
 
 namespace Arena.Game.Tests.Remote;
@@ -28,7 +27,7 @@ sealed class LoopbackServer : IDisposable
     /// <summary>Accepts requests and never answers them while the server lives.</summary>
     public void Hold() => hold = true;
 
-    async Task Answer(HttpListenerContext context)
+    async Task Answer(LoopbackContext context)
     {
         if (hold) await http.Released;
         await LoopbackHttp.Reply(context, status, Encoding.UTF8.GetBytes(body));
