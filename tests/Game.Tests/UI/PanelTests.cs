@@ -43,6 +43,12 @@ public class PanelTests
         return go.AddComponent<CountingPanel>();
     }
 
+    static PanelManager ManagerWithCamera()
+    {
+        new GameObject("Camera").AddComponent<Camera>();
+        return new GameObject("Panels").AddComponent<PanelManager>();
+    }
+
     static void PressBack(HeadlessHost host)
     {
         var input = ScriptedInput.For(host.Loop);
@@ -103,8 +109,7 @@ public class PanelTests
     {
         using var host = new HeadlessHost();
         using var log = new LogCapture();
-        new GameObject("Camera").AddComponent<Camera>();
-        var manager = new GameObject("Panels").AddComponent<PanelManager>();
+        PanelManager manager = ManagerWithCamera();
         CountingPanel a = Panel("A"), b = Panel("B");
         host.Step();
 
@@ -155,8 +160,7 @@ public class PanelTests
     {
         using var host = new HeadlessHost();
         using var log = new LogCapture();
-        new GameObject("Camera").AddComponent<Camera>();
-        var manager = new GameObject("Panels").AddComponent<PanelManager>();
+        PanelManager manager = ManagerWithCamera();
         CountingPanel listedBad = Panel("ListedBad"), listed = Panel("Listed");
         listedBad.failure = new InvalidOperationException("listed broke");
         manager.panels.AddRange([listedBad, listed]);
