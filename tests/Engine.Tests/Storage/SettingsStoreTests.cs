@@ -1,4 +1,3 @@
-using Arena.Engine.Logging;
 using Arena.Engine.Storage;
 
 namespace Arena.Engine.Tests.Storage;

@@ -1,8 +1,4 @@
-using System.Numerics;
-using Arena.Engine;
 using Arena.Engine.Physics;
-using Arena.Engine.Scene;
-using Arena.Game.Actors;
 using Arena.Engine.Timing;
 
 namespace Arena.Game.Tests.Actors;

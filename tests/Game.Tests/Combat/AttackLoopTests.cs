@@ -1,8 +1,5 @@
-using System.Numerics;
 using Arena.Content.Data;
-using Arena.Engine.Logging;
 using Arena.Game.Actions;
-using Arena.Game.Actors;
 using Arena.Game.Combat;
 using Arena.Game.Frame;
 using Arena.Game.Tests.Actors;

@@ -1,9 +1,7 @@
 using System.Globalization;
 using System.IO.Hashing;
 using System.Text;
-using Arena.Engine;
 using Arena.Engine.Net;
-using Arena.Engine.Scene;
 using Arena.Engine.Timing;
 using Entry = Arena.Game.Remote.RemoteConfigHandler.BundleData;
 using Arena.Game.Data;

@@ -1,6 +1,4 @@
-using Arena.Engine.Logging;
 using Arena.Game.Actions;
-using Arena.Game.Actors;
 using Arena.Game.Data;
 
 namespace Arena.Game.Tests.Data;

@@ -1,8 +1,5 @@
 using Stopwatch = System.Diagnostics.Stopwatch;
 using Arena.Content.Data;
-using Arena.Engine;
-using Arena.Engine.Logging;
-using Arena.Engine.Scene;
 using Arena.Engine.Timing;
 using Arena.Game.Actions;
 using Arena.Game.Data;

@@ -1,9 +1,6 @@
-using Arena.Engine;
 using Arena.Engine.Audio;
 using Arena.Engine.Input;
-using Arena.Engine.Logging;
 using Arena.Engine.Rendering;
-using Arena.Engine.Scene;
 using Arena.Engine.UI;
 using Arena.Game.Sound;
 using Arena.Game.Tests.Sound;
