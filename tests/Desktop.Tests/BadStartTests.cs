@@ -2,61 +2,15 @@ using System.Text;
 
 namespace Arena.Desktop.Tests;
 
-/// <summary>A copy of the built game whose configuration beside the executable a test may change.</summary>
-public sealed class GameCopy : IDisposable
-{
-    public GameCopy()
-    {
-        var source = Path.GetDirectoryName(GameProcess.DesktopAssembly)!;
-        Folder = Path.Combine(Path.GetTempPath(), "arena-desktop-copy", Guid.NewGuid().ToString("N"));
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(Folder, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        Bundled = File.ReadAllText(Endpoints);
-    }
-
-    public string Folder { get; }
-    public string Assembly => Path.Combine(Folder, Path.GetFileName(GameProcess.DesktopAssembly));
-    public string Endpoints => Path.Combine(Folder, "config", "endpoints.json");
-
-    /// <summary>The endpoints file as built.</summary>
-    public string Bundled { get; }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-}
-
 /// <summary>
 /// Starts of the built game that go wrong: a bad command line exits 2 with the fault and the usage,
 /// a window without a display exits 1; everything else (bad files, a busy data folder, dead or
 /// strange outside addresses, no sound) is named in one line and the frames run to exit 0. None
 /// shows a raw stack trace.
 /// </summary>
-public sealed class BadStartTests : IClassFixture<GameCopy>, IDisposable
+public sealed class BadStartTests : GameCopyTests
 {
-    readonly GameCopy copy;
-    readonly ScratchFolder scratch = new("arena-desktop-tests");
-    readonly string temp;
-    readonly string data;
-
-    public BadStartTests(GameCopy copy)
-    {
-        this.copy = copy;
-        File.WriteAllText(copy.Endpoints, copy.Bundled);
-        temp = scratch.Folder("tmp");
-        data = scratch.Folder("data");
-    }
-
-    public void Dispose()
-    {
-        File.WriteAllText(copy.Endpoints, copy.Bundled);
-        scratch.Dispose();
-    }
+    public BadStartTests(GameCopy copy) : base(copy) { }
 
     GameRun Headless(string assembly, params string[] args) =>
         GameProcess.Run(assembly, temp, ["--headless", "--frames", "30", "--data-dir", data, .. args]);

@@ -7,30 +7,14 @@ namespace Arena.Desktop.Tests;
 /// each names what went wrong, plays with the tables it could get (the built-in ones otherwise),
 /// reaches the arena and exits 0 without a stack trace.
 /// </summary>
-public sealed class TableEndpointStartTests : IClassFixture<GameCopy>, IDisposable
+public sealed class TableEndpointStartTests : GameCopyTests
 {
     static readonly string[] Entries = ["enemyStats", "heroStats", "enemyActions", "heroActions"];
     static readonly string[] Files = ["enemy-stats", "hero-stats", "enemy-actions", "hero-actions"];
 
     const string Arena = "RoboTheme";
 
-    readonly GameCopy copy;
-    readonly ScratchFolder scratch = new("arena-desktop-tests");
-    readonly string temp;
-    readonly string data;
-
-    public TableEndpointStartTests(GameCopy copy)
-    {
-        this.copy = copy;
-        temp = scratch.Folder("tmp");
-        data = scratch.Folder("data");
-    }
-
-    public void Dispose()
-    {
-        File.WriteAllText(copy.Endpoints, copy.Bundled);
-        scratch.Dispose();
-    }
+    public TableEndpointStartTests(GameCopy copy) : base(copy) { }
 
     /// <summary>The bundled endpoints with table <paramref name="index"/>'s entry set to the JSON value <paramref name="value"/>.</summary>
     void SetEntry(int index, string value) =>

@@ -1,6 +1,3 @@
-using Arena.Engine.Logging;
-using Arena.Engine.Scene;
-
 namespace Arena.Engine.Tests;
 
 /// <summary>Writes every hook it receives into a shared journal.</summary>

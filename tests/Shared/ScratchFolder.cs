@@ -4,9 +4,11 @@ namespace Arena.Tests;
 sealed class ScratchFolder : IDisposable
 {
     /// <param name="kind">The parent folder's name, so that leftovers tell which tests left them.</param>
-    public ScratchFolder(string kind)
+    /// <param name="inMemory">Under the memory-backed /dev/shm where there is one, for tests that write thousands of files.</param>
+    public ScratchFolder(string kind, bool inMemory = false)
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), kind, Guid.NewGuid().ToString("N"));
+        string root = inMemory && Directory.Exists("/dev/shm") ? "/dev/shm" : System.IO.Path.GetTempPath();
+        Path = System.IO.Path.Combine(root, kind, Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path);
     }
 

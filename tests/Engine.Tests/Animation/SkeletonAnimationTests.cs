@@ -1,7 +1,4 @@
-using System.Numerics;
 using Arena.Engine.Animation;
-using Arena.Engine.Logging;
-using Arena.Engine.Scene;
 using Arena.Engine.Maths;
 using Arena.Engine.Timing;
 

@@ -1,5 +1,4 @@
 using Arena.Engine.Animation;
-using Arena.Engine.Logging;
 using Arena.Engine.Maths;
 
 namespace Arena.Engine.Tests.Animation;

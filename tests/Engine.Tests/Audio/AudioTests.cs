@@ -1,6 +1,4 @@
 using Arena.Engine.Audio;
-using Arena.Engine.Logging;
-using Arena.Engine.Scene;
 using Arena.Engine.Timing;
 
 namespace Arena.Engine.Tests.Audio;
@@ -12,13 +10,19 @@ public class AudioTests
 
     static AudioSource Source() => new GameObject("speaker").AddComponent<AudioSource>();
 
+    static AudioSource Playing(AudioClip clip)
+    {
+        var source = Source();
+        source.clip = clip;
+        source.Play();
+        return source;
+    }
+
     [Fact]
     public void The_silent_clock_advances_with_real_frame_time_and_a_clip_ends_or_loops()
     {
         using var host = new HeadlessHost(0.1f);
-        var source = Source();
-        source.clip = Clip("music", 1f);
-        source.Play();
+        var source = Playing(Clip("music", 1f));
         Time.timeScale = 0f;
         host.Step(3);
         Time.timeScale = 1f;
@@ -54,9 +58,7 @@ public class AudioTests
     public void Pause_holds_the_position_and_setting_a_clip_resets_it()
     {
         using var host = new HeadlessHost(0.1f);
-        var source = Source();
-        source.clip = Clip("a", 2f);
-        source.Play();
+        var source = Playing(Clip("a", 2f));
         host.Step(5);
         source.Pause();
         Assert.False(source.isPlaying);

@@ -1,8 +1,5 @@
 using System.Globalization;
-using System.Numerics;
 using Arena.Engine.Input;
-using Arena.Engine.Logging;
-using Arena.Engine.Scene;
 using Arena.Engine.UI;
 using Keys = Arena.Engine.Input.Input;
 

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Arena.Engine.Input;
-using Arena.Engine.Logging;
 using Keys = Arena.Engine.Input.Input;
 
 namespace Arena.Engine.Tests.Input;

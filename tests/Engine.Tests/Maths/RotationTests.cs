@@ -1,4 +1,3 @@
-using System.Numerics;
 using Arena.Engine.Maths;
 
 namespace Arena.Engine.Tests.Maths;

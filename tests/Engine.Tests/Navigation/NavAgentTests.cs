@@ -1,9 +1,6 @@
 using Arena.Engine.Maths;
-using System.Numerics;
-using Arena.Engine.Logging;
 using Arena.Engine.Navigation;
 using Arena.Engine.Physics;
-using Arena.Engine.Scene;
 using Arena.Engine.Timing;
 
 namespace Arena.Engine.Tests.Navigation;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Arena.Engine.Navigation;
 using Arena.Engine.Physics.Shapes;
 

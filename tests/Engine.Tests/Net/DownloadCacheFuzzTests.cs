@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.IO.Hashing;
 using System.Text;
-using Arena.Engine.Logging;
 using Arena.Engine.Net;
 using Arena.Tests;
 using Xunit.Abstractions;
@@ -21,7 +20,7 @@ public sealed class DownloadCacheFuzzTests : IDisposable
     readonly ITestOutputHelper output;
     readonly LogCapture log = new();
     // Each re-download is stored with two flushed writes; in memory they cost nothing, so 10,000 cases stay quick.
-    readonly string folder = Path.Combine(Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath(), "arena-cache-fuzz", Guid.NewGuid().ToString("N"));
+    readonly ScratchFolder scratch = new("arena-cache-fuzz", inMemory: true);
 
     public DownloadCacheFuzzTests(ITestOutputHelper output)
     {
@@ -32,7 +31,7 @@ public sealed class DownloadCacheFuzzTests : IDisposable
     public void Dispose()
     {
         log.Dispose();
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        scratch.Dispose();
     }
 
     static string Info(long length, uint crc) => string.Create(CultureInfo.InvariantCulture, $"{{\"length\":{length},\"crc\":{crc}}}");
@@ -79,7 +78,7 @@ public sealed class DownloadCacheFuzzTests : IDisposable
         var random = new System.Random(seed);
         byte[] served = [];
         int downloads = 0;
-        var cache = new DownloadCache(folder, (_, _, _) =>
+        var cache = new DownloadCache(scratch.Path, (_, _, _) =>
         {
             downloads++;
             return Task.FromResult(served.ToArray());
@@ -92,7 +91,7 @@ public sealed class DownloadCacheFuzzTests : IDisposable
             uint crc = Crc32.HashToUInt32(content);
             served = content;
             var hash = Hash128.Parse(random.NextInt64().ToString("x16", CultureInfo.InvariantCulture) + random.NextInt64().ToString("x16", CultureInfo.InvariantCulture));
-            var version = Path.Combine(folder, Name, hash.ToString());
+            var version = Path.Combine(scratch.Path, Name, hash.ToString());
             uint asked = random.Next(2) == 0 ? 0 : crc;
             int kind = random.Next(7);
             switch (kind)

@@ -1,6 +1,5 @@
 using System.IO.Hashing;
 using System.Text;
-using Arena.Engine.Logging;
 using Arena.Engine.Net;
 
 namespace Arena.Engine.Tests.Net;

@@ -1,7 +1,5 @@
-using System.Numerics;
 using Arena.Engine.Maths;
 using Arena.Engine.Particles;
-using Arena.Engine.Scene;
 
 namespace Arena.Engine.Tests.Particles;
 

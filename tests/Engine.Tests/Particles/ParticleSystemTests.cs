@@ -1,6 +1,4 @@
-using System.Numerics;
 using Arena.Engine.Particles;
-using Arena.Engine.Scene;
 using Arena.Engine.Maths;
 using Arena.Engine.Timing;
 

@@ -1,6 +1,4 @@
-using Arena.Engine.Logging;
 using Arena.Engine.Rendering;
-using Arena.Engine.Scene;
 using Arena.Engine.Timing;
 
 namespace Arena.Engine.Tests.Rendering;

@@ -1,6 +1,5 @@
 using Arena.Engine.Audio;
 using Arena.Engine.Particles;
-using Arena.Engine.Scene;
 
 namespace Arena.Engine.Tests.Scene;
 

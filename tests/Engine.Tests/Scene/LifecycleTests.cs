@@ -1,5 +1,3 @@
-using Arena.Engine.Scene;
-
 namespace Arena.Engine.Tests.Scene;
 
 public class LifecycleTests

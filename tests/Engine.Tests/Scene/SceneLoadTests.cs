@@ -1,6 +1,3 @@
-using Arena.Engine.Logging;
-using Arena.Engine.Scene;
-
 namespace Arena.Engine.Tests.Scene;
 
 public class SceneLoadTests

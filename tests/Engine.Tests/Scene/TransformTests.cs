@@ -1,7 +1,4 @@
 using Arena.Engine.Maths;
-using System.Numerics;
-using Arena.Engine.Logging;
-using Arena.Engine.Scene;
 
 namespace Arena.Engine.Tests.Scene;
 

@@ -1,5 +1,3 @@
-using Arena.Engine.Logging;
-using Arena.Engine.Scene;
 using Arena.Engine.Services;
 
 namespace Arena.Engine.Tests.Services;

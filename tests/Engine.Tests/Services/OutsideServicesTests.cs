@@ -1,4 +1,3 @@
-using Arena.Engine.Logging;
 using Arena.Engine.Services;
 
 namespace Arena.Engine.Tests.Services;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Arena.Engine.Logging;
 using Arena.Engine.Storage;
 using Arena.Tests;
 using Xunit.Abstractions;
@@ -17,19 +16,18 @@ public sealed class SettingsFileFuzzTests : IDisposable
     readonly ITestOutputHelper output;
     readonly LogCapture log = new();
     // 10,000 files written, read and moved: a memory-backed folder keeps that to a second or two.
-    readonly string folder = Path.Combine(Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath(), "arena-settings-fuzz", Guid.NewGuid().ToString("N"));
+    readonly ScratchFolder scratch = new("arena-settings-fuzz", inMemory: true);
 
     public SettingsFileFuzzTests(ITestOutputHelper output)
     {
         this.output = output;
         Debug.StderrEnabled = false;
-        Directory.CreateDirectory(folder);
     }
 
     public void Dispose()
     {
         log.Dispose();
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        scratch.Dispose();
     }
 
     sealed record Values(Dictionary<string, int> Ints, Dictionary<string, float> Floats, Dictionary<string, string> Strings);
@@ -87,7 +85,7 @@ public sealed class SettingsFileFuzzTests : IDisposable
     {
         const int seed = 2106;
         var random = new System.Random(seed);
-        var file = Path.Combine(folder, SettingsStore.FileName);
+        var file = Path.Combine(scratch.Path, SettingsStore.FileName);
         int accepted = 0, keptAside = 0;
         for (int i = 0; i < Fuzz.Cases; i++)
         {
@@ -98,7 +96,7 @@ public sealed class SettingsFileFuzzTests : IDisposable
             File.WriteAllBytes(file, bytes);
             log.Clear();
 
-            var store = new SettingsStore(folder);
+            var store = new SettingsStore(scratch.Path);
 
             if (broken)
             {

@@ -1,10 +1,17 @@
-using Arena.Engine.Logging;
 using Arena.Engine.Storage;
 
 namespace Arena.Engine.Tests.Storage;
 
 public class SettingsStoreTests
 {
+    /// <summary>Puts <paramref name="content"/> where the settings file is read from, and gives its path.</summary>
+    static string WriteSettings(TempDataDir dir, string content)
+    {
+        var file = Path.Combine(dir.Path, SettingsStore.FileName);
+        File.WriteAllText(file, content);
+        return file;
+    }
+
     [Fact]
     public void Values_survive_a_restart()
     {
@@ -46,8 +53,7 @@ public class SettingsStoreTests
     public void A_corrupt_file_gives_defaults_is_kept_aside_and_logs_once(string content)
     {
         using var dir = new TempDataDir();
-        var file = Path.Combine(dir.Path, SettingsStore.FileName);
-        File.WriteAllText(file, content);
+        string file = WriteSettings(dir, content);
         using var log = new LogCapture();
 
         Assert.Equal(5, PlayerPrefs.GetInt("HDGraphics", 5));
@@ -75,8 +81,7 @@ public class SettingsStoreTests
     public void A_malformed_file_never_throws_starts_with_defaults_and_later_saves_work(string content)
     {
         using var dir = new TempDataDir();
-        var file = Path.Combine(dir.Path, SettingsStore.FileName);
-        File.WriteAllText(file, content);
+        string file = WriteSettings(dir, content);
         using var log = new LogCapture();
 
         Assert.False(PlayerPrefs.HasKey("a"));

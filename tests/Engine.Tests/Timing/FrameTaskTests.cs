@@ -1,6 +1,4 @@
 using System.Runtime.CompilerServices;
-using Arena.Engine.Logging;
-using Arena.Engine.Scene;
 using Arena.Engine.Timing;
 
 namespace Arena.Engine.Tests.Timing;

@@ -1,5 +1,4 @@
 using System.Collections;
-using Arena.Engine.Scene;
 using Arena.Engine.Timing;
 
 namespace Arena.Engine.Tests.Timing;

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Arena.Engine.Logging;
-using Arena.Engine.Scene;
 using Arena.Engine.UI;
 using Arena.Engine.Timing;
 

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Arena.Engine.Rendering;
-using Arena.Engine.Scene;
 using Arena.Engine.UI;
 using Arena.Engine.Maths;
 

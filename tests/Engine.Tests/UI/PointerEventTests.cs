@@ -1,5 +1,3 @@
-using System.Numerics;
-using Arena.Engine.Scene;
 using Arena.Engine.UI;
 using Arena.Engine.Maths;
 

@@ -1,9 +1,6 @@
 using System.Globalization;
-using System.Numerics;
-using Arena.Engine.Logging;
 using Arena.Engine.Maths;
 using Arena.Engine.Rendering;
-using Arena.Engine.Scene;
 using Arena.Engine.Timing;
 using Arena.Engine.UI;
 using InputKeys = Arena.Engine.Input.Input;

@@ -1,8 +1,5 @@
-using System.Numerics;
 using Arena.Engine.Input;
-using Arena.Engine.Logging;
 using Arena.Engine.Rendering;
-using Arena.Engine.Scene;
 using Arena.Engine.UI;
 
 namespace Arena.Engine.Tests.UI;

@@ -1,9 +1,6 @@
-using System.Numerics;
 using Arena.Content.Data;
-using Arena.Engine;
 using Arena.Engine.Animation;
 using Arena.Game.Actions;
-using Arena.Game.Actors;
 using Arena.Game.Combat;
 using Arena.Game.Data;
 using Arena.Game.Frame;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Arena.Engine.Logging;
 using Arena.Game.Actions;
 using Arena.Game.Combat;
 using Arena.Game.Data;

@@ -1,4 +1,3 @@
-using Arena.Engine.Logging;
 using Arena.Game.Actions;
 using Arena.Game.Data;
 

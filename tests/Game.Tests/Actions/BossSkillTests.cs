@@ -1,12 +1,8 @@
-using System.Numerics;
 using Arena.Content.Actors;
 using Arena.Content.Data;
 using Arena.Content.Effects;
 using Arena.Engine.Animation;
-using Arena.Engine.Logging;
-using Arena.Engine.Scene;
 using Arena.Game.Actions;
-using Arena.Game.Actors;
 using Arena.Game.Combat;
 using Arena.Game.Frame;
 using Arena.Game.Projectiles;

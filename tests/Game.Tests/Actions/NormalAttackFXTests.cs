@@ -1,10 +1,6 @@
-using System.Numerics;
-using Arena.Engine.Logging;
 using Arena.Engine.Maths;
 using Arena.Engine.Particles;
-using Arena.Engine.Scene;
 using Arena.Game.Actions;
-using Arena.Game.Actors;
 using Arena.Game.Tests.Actors;
 
 namespace Arena.Game.Tests.Actions;

@@ -1,8 +1,4 @@
-using Arena.Engine;
 using Arena.Engine.Animation;
-using Arena.Engine.Logging;
-using Arena.Engine.Scene;
-using Arena.Game.Actors;
 using Arena.Engine.Timing;
 
 namespace Arena.Game.Tests.Actors;

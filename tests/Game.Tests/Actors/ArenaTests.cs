@@ -1,11 +1,6 @@
-using System.Numerics;
 using Arena.Content.Actors;
 using Arena.Content.Data;
 using Arena.Content.Scenes;
-using Arena.Engine;
-using Arena.Engine.Logging;
-using Arena.Engine.Scene;
-using Arena.Game.Actors;
 using Arena.Game.Data;
 using Arena.Game.Combat;
 using Arena.Game.Frame;

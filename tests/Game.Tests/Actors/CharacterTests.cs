@@ -1,7 +1,4 @@
-using Arena.Engine.Logging;
 using Arena.Engine.Rendering;
-using Arena.Engine.Scene;
-using Arena.Game.Actors;
 using Arena.Game.UI;
 
 namespace Arena.Game.Tests.Actors;

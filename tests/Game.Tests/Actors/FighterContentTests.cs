@@ -1,12 +1,7 @@
-using System.Numerics;
 using Arena.Content.Actors;
-using Arena.Engine;
 using Arena.Engine.Animation;
 using Arena.Engine.Input;
-using Arena.Engine.Logging;
 using Arena.Engine.Physics;
-using Arena.Engine.Scene;
-using Arena.Game.Actors;
 using Arena.Game.Combat;
 using Arena.Game.Frame;
 using Arena.Game.Tests.UI;

@@ -1,9 +1,5 @@
-using System.Numerics;
-using Arena.Engine;
 using Arena.Engine.Animation;
 using Arena.Engine.Physics;
-using Arena.Engine.Scene;
-using Arena.Game.Actors;
 using Arena.Game.Combat;
 using Arena.Game.UI;
 using Arena.Engine.Timing;

@@ -1,13 +1,8 @@
-using System.Numerics;
 using Arena.Content.Data;
-using Arena.Engine;
 using Arena.Engine.Animation;
-using Arena.Engine.Logging;
 using Arena.Engine.Navigation;
 using Arena.Engine.Physics;
-using Arena.Engine.Scene;
 using Arena.Engine.UI;
-using Arena.Game.Actors;
 using Arena.Game.Combat;
 using Arena.Game.Data;
 using Arena.Game.Frame;

@@ -1,13 +1,20 @@
-using System.Numerics;
-using Arena.Engine;
 using Arena.Engine.Physics;
-using Arena.Game.Actors;
 using Arena.Engine.Timing;
 
 namespace Arena.Game.Tests.Actors;
 
 public class MovementTests
 {
+    /// <summary>A fighter whose body leans <paramref name="lean"/> degrees, stepped once so that it takes the lean.</summary>
+    static (Character Fighter, RotatingComponent Turn, Transform Body) Leaning(FighterFixture world, float lean)
+    {
+        var c = FighterFixture.Fighter<Character>();
+        var body = c.rotatingComponent!._trans!;
+        body.localEulerAngles = new Vector3(lean, 0, 0);
+        world.Host.Step();
+        return (c, c.rotatingComponent, body);
+    }
+
     [Theory]
     [InlineData(1f, 0f, 5f, 60)]
     [InlineData(0f, 1f, 3f, 30)]
@@ -82,12 +89,9 @@ public class MovementTests
     public void Facing_follows_the_sign_of_x_and_keeps_the_lean(float x, float z, float tilt, float yaw)
     {
         using var world = new FighterFixture();
-        var c = FighterFixture.Fighter<Character>();
-        var body = c.rotatingComponent!._trans!;
-        body.localEulerAngles = new Vector3(20, 0, 0);
-        world.Host.Step();
+        var (_, turn, body) = Leaning(world, 20);
 
-        c.rotatingComponent.Rotate(new Vector3(x, 0, z));
+        turn.Rotate(new Vector3(x, 0, z));
 
         var e = body.eulerAngles;
         Assert.Equal((tilt + 360f) % 360f, e.X, 3);
@@ -99,14 +103,11 @@ public class MovementTests
     public void A_direction_without_x_keeps_the_facing_it_had()
     {
         using var world = new FighterFixture();
-        var c = FighterFixture.Fighter<Character>();
-        var body = c.rotatingComponent!._trans!;
-        body.localEulerAngles = new Vector3(20, 0, 0);
-        world.Host.Step();
-        c.rotatingComponent.Rotate(new Vector3(-1, 0, 0));
+        var (_, turn, body) = Leaning(world, 20);
+        turn.Rotate(new Vector3(-1, 0, 0));
 
-        c.rotatingComponent.Rotate(new Vector3(0, 0, 1));
-        c.rotatingComponent.Rotate(Vector3.Zero);
+        turn.Rotate(new Vector3(0, 0, 1));
+        turn.Rotate(Vector3.Zero);
 
         Assert.Equal(180f, body.eulerAngles.Y, 3);
         Assert.Equal(340f, body.eulerAngles.X, 3);
@@ -116,18 +117,15 @@ public class MovementTests
     public void The_lean_is_taken_at_the_first_frame_and_kept_for_life()
     {
         using var world = new FighterFixture();
-        var c = FighterFixture.Fighter<Character>();
-        var body = c.rotatingComponent!._trans!;
-        body.localEulerAngles = new Vector3(15, 0, 0);
-        world.Host.Step();
+        var (c, turn, body) = Leaning(world, 15);
         c.gameObject.SetActive(false);
         body.localEulerAngles = new Vector3(40, 0, 0);
         c.gameObject.SetActive(true);
         world.Host.Step();
 
-        c.rotatingComponent.Rotate(Vector3.UnitX);
+        turn.Rotate(Vector3.UnitX);
 
-        Assert.Equal(15f, c.rotatingComponent.initAngle.X, 3);
+        Assert.Equal(15f, turn.initAngle.X, 3);
         Assert.Equal(15f, body.eulerAngles.X, 3);
     }
 }

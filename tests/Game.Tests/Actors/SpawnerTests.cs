@@ -1,8 +1,4 @@
-using System.Numerics;
 using Arena.Content.Data;
-using Arena.Engine.Logging;
-using Arena.Engine.Scene;
-using Arena.Game.Actors;
 using Arena.Game.Data;
 
 namespace Arena.Game.Tests.Actors;

@@ -1,7 +1,5 @@
 using System.Globalization;
 using Arena.Content.Data;
-using Arena.Engine.Logging;
-using Arena.Game.Actors;
 using Arena.Game.Data;
 using static Arena.Game.Tests.Data.SheetFixture;
 

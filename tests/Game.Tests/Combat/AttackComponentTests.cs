@@ -1,8 +1,4 @@
-using System.Numerics;
-using Arena.Engine.Logging;
-using Arena.Engine.Scene;
 using Arena.Game.Actions;
-using Arena.Game.Actors;
 using Arena.Game.Combat;
 using Arena.Game.Frame;
 using Arena.Game.Tests.Actors;

@@ -1,4 +1,3 @@
-using Arena.Engine;
 using Arena.Game.Actions;
 using Arena.Game.Combat;
 using Arena.Engine.Timing;

@@ -1,8 +1,5 @@
-using System.Numerics;
 using Arena.Content.Data;
-using Arena.Engine.Logging;
 using Arena.Game.Actions;
-using Arena.Game.Actors;
 using Arena.Game.Combat;
 using Arena.Game.Frame;
 using Arena.Game.Tests.Actors;
@@ -87,16 +84,23 @@ public class AttackLoopTests
         Assert.True(skill.CanUse());
     }
 
+    /// <summary>The hero with the game's hero holder of <paramref name="actions"/>, and a dummy enemy 1 away.</summary>
+    static Character HeroBesideADummy(BuiltInActions actions)
+    {
+        var dummy = CombatWorld.Fighter<Character>("Dummy", new Vector3(1, 0, 0), GameUtility.ENEMY_TAG);
+        dummy.SetUp(FighterFixture.Stat());
+        var hero = CombatWorld.Fighter<Character>("Hero", Vector3.Zero, GameUtility.PLAYER_TAG);
+        hero.attackComponent!.attackHolder = actions.CreateHeroHolder();
+        hero.SetUp(FighterFixture.Stat());
+        return hero;
+    }
+
     [Fact]
     public void Hero_cancel_stops_the_running_attack_without_its_end_and_leaves_the_stance()
     {
         using var world = new CombatWorld();
-        var dummy = CombatWorld.Fighter<Character>("Dummy", new Vector3(1, 0, 0), GameUtility.ENEMY_TAG);
-        dummy.SetUp(FighterFixture.Stat());
-        var hero = CombatWorld.Fighter<Character>("Hero", Vector3.Zero, GameUtility.PLAYER_TAG);
-        hero.attackComponent!.attackHolder = new BuiltInActions().CreateHeroHolder();
-        hero.SetUp(FighterFixture.Stat());
-        var holder = (AttackHolderPlayer)hero.attackComponent.attackHolder!;
+        var hero = HeroBesideADummy(new BuiltInActions());
+        var holder = (AttackHolderPlayer)hero.attackComponent!.attackHolder!;
 
         holder.Cancel(hero);
         Assert.False(holder.isActivating || holder.isAttacking);
@@ -123,14 +127,10 @@ public class AttackLoopTests
     public void Switching_the_hero_holder_cancels_the_old_one_and_an_end_clears_only_its_starter()
     {
         using var world = new CombatWorld();
-        var dummy = CombatWorld.Fighter<Character>("Dummy", new Vector3(1, 0, 0), GameUtility.ENEMY_TAG);
-        dummy.SetUp(FighterFixture.Stat());
-        var hero = CombatWorld.Fighter<Character>("Hero", Vector3.Zero, GameUtility.PLAYER_TAG);
         var actions = new BuiltInActions();
-        hero.attackComponent!.attackHolder = actions.CreateHeroHolder();
-        hero.SetUp(FighterFixture.Stat());
+        var hero = HeroBesideADummy(actions);
         world.Step();
-        AttackHolderScriptable old = hero.attackComponent.attackHolder!;
+        AttackHolderScriptable old = hero.attackComponent!.attackHolder!;
         Assert.True(old.isAttacking);
 
         hero.attackComponent.ReplaceHolder(actions.CreateHeroHolder());

@@ -1,8 +1,5 @@
-using System.Numerics;
 using Arena.Engine.Animation;
 using Arena.Engine.Physics;
-using Arena.Engine.Scene;
-using Arena.Game.Actors;
 using Arena.Game.Frame;
 using Arena.Game.Tests.Actors;
 

@@ -1,5 +1,3 @@
-using Arena.Engine.Scene;
-using Arena.Game.Actors;
 using Arena.Game.Combat;
 using Arena.Game.Tests.Actors;
 

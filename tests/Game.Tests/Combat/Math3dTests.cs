@@ -1,4 +1,3 @@
-using System.Numerics;
 using Arena.Game.Combat;
 
 namespace Arena.Game.Tests.Combat;

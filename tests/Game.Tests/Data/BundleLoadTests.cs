@@ -1,9 +1,7 @@
 using System.Globalization;
 using System.IO.Hashing;
 using System.Text;
-using Arena.Engine;
 using Arena.Engine.Net;
-using Arena.Engine.Scene;
 using Arena.Engine.Timing;
 using Entry = Arena.Game.Remote.RemoteConfigHandler.BundleData;
 using Arena.Game.Data;
@@ -23,6 +21,16 @@ public class BundleLoadTests
     static string Crc(byte[] bytes) => Crc32.HashToUInt32(bytes).ToString(CultureInfo.InvariantCulture);
 
     static string BundlePath(string hash) => $"/bundles/ANDROID/{Application.version}/{hash}/{SheetDataManager.BundleName}";
+
+    static DownloadCache CacheIn(SheetRun run) => new(Path.Combine(run.DataFolder, "bundles"));
+
+    /// <summary>Serves <paramref name="bytes"/> as the bundle under the test's hash and gives its path on the server.</summary>
+    static string Serve(SheetRun run, byte[] bytes)
+    {
+        string path = BundlePath(Hash);
+        run.Server.Serve(path, bytes);
+        return path;
+    }
 
     static void RemoteValues(params RemoteConfigHandler.BundleData[] table)
     {
@@ -62,9 +70,8 @@ public class BundleLoadTests
     public void A_cached_bundle_with_a_good_checksum_loads_without_a_download()
     {
         using var run = new SheetRun();
-        var cache = new DownloadCache(Path.Combine(run.DataFolder, "bundles"));
-        string path = BundlePath(Hash);
-        run.Server.Serve(path, Old);
+        DownloadCache cache = CacheIn(run);
+        string path = Serve(run, Old);
         Cache(cache, run.Server.Url(path), Old);
         RemoteValues(new Entry("0.0.0-other", "1", Hash), new Entry(Application.version, Crc(Old), Hash));
         SheetDataManager manager = BundleManager(run, cache);
@@ -93,9 +100,8 @@ public class BundleLoadTests
     public void A_base_ending_in_a_slash_still_finds_the_bundle()
     {
         using var run = new SheetRun();
-        var cache = new DownloadCache(Path.Combine(run.DataFolder, "bundles"));
-        string path = BundlePath(Hash);
-        run.Server.Serve(path, Old);
+        DownloadCache cache = CacheIn(run);
+        string path = Serve(run, Old);
         RemoteValues(new Entry(Application.version, Crc(Old), Hash));
         SheetDataManager manager = BundleManager(run, cache, m => m.bundleBase = run.Server.Url("/bundles/"));
 
@@ -110,9 +116,8 @@ public class BundleLoadTests
     public void A_cached_copy_with_another_checksum_is_refused_and_downloaded_again()
     {
         using var run = new SheetRun();
-        var cache = new DownloadCache(Path.Combine(run.DataFolder, "bundles"));
-        string path = BundlePath(Hash);
-        run.Server.Serve(path, Old);
+        DownloadCache cache = CacheIn(run);
+        string path = Serve(run, Old);
         Cache(cache, run.Server.Url(path), Old);
         run.Server.Serve(path, New);
         RemoteValues(new Entry(Application.version, Crc(New), Hash));
@@ -129,9 +134,8 @@ public class BundleLoadTests
     public void A_download_with_the_wrong_checksum_fails_twice_then_the_default_data_is_loaded()
     {
         using var run = new SheetRun();
-        var cache = new DownloadCache(Path.Combine(run.DataFolder, "bundles"));
-        string path = BundlePath(Hash);
-        run.Server.Serve(path, Old);
+        DownloadCache cache = CacheIn(run);
+        string path = Serve(run, Old);
         RemoteValues(new Entry(Application.version, Crc(New), Hash));
         SheetDataManager manager = BundleManager(run, cache);
 
@@ -151,7 +155,7 @@ public class BundleLoadTests
     public void A_bad_hash_falls_back_without_a_request(string entryHash, string overwriteHash)
     {
         using var run = new SheetRun();
-        var cache = new DownloadCache(Path.Combine(run.DataFolder, "bundles"));
+        DownloadCache cache = CacheIn(run);
         RemoteValues(new Entry(Application.version, "", entryHash));
         SheetDataManager manager = BundleManager(run, cache, m => m.overwriteHash = overwriteHash);
 
@@ -168,9 +172,8 @@ public class BundleLoadTests
     public void The_checksum_override_wins_over_the_table()
     {
         using var run = new SheetRun();
-        var cache = new DownloadCache(Path.Combine(run.DataFolder, "bundles"));
-        string path = BundlePath(Hash);
-        run.Server.Serve(path, Old);
+        DownloadCache cache = CacheIn(run);
+        string path = Serve(run, Old);
         RemoteValues(new Entry(Application.version, Crc(New), Hash));
         SheetDataManager manager = BundleManager(run, cache, m => m.overwriteCRC = "0");
 
@@ -186,7 +189,7 @@ public class BundleLoadTests
     public void Without_remote_values_the_mode_waits_ten_seconds_at_most_then_falls_back()
     {
         using var run = new SheetRun();
-        var cache = new DownloadCache(Path.Combine(run.DataFolder, "bundles"));
+        DownloadCache cache = CacheIn(run);
         SheetDataManager manager = BundleManager(run, cache);
 
         run.Host.RunFor(10.4f);

@@ -1,6 +1,4 @@
-using Arena.Engine.Logging;
 using Arena.Game.Actions;
-using Arena.Game.Actors;
 using Arena.Game.Data;
 
 namespace Arena.Game.Tests.Data;
@@ -37,12 +35,18 @@ public class GameDataTests
         ["name", "note", "count", "range", "damage", "statusEffects", "speed", "rate", "coolDown", "rest"],
         ["Skill", "", "", range, 100, "", "", 100, 0.5, ""]);
 
-    [Fact]
-    public void Action_tables_apply_all_or_nothing()
+    /// <summary>A holder with one enemy and one hero skill, both of reach 1.</summary>
+    static (CharacterActionDataHolderSO Holder, AttackSkillScriptable Enemy, AttackSkillScriptable Hero) HolderOfOneSkillEach()
     {
         var enemy = new AttackSkillScriptable { name = "EnemySkill", range = 1f };
         var hero = new AttackSkillScriptable { name = "HeroSkill", range = 1f };
-        var holder = new CharacterActionDataHolderSO { enemyActions = [enemy], playerActions = [hero] };
+        return (new CharacterActionDataHolderSO { enemyActions = [enemy], playerActions = [hero] }, enemy, hero);
+    }
+
+    [Fact]
+    public void Action_tables_apply_all_or_nothing()
+    {
+        var (holder, enemy, hero) = HolderOfOneSkillEach();
 
         using (var log = new LogCapture())
         {
@@ -66,9 +70,7 @@ public class GameDataTests
     [Fact]
     public void A_cut_back_reach_is_reported_with_its_tab_only_when_the_templates_take_it()
     {
-        var enemy = new AttackSkillScriptable { name = "EnemySkill", range = 1f };
-        var hero = new AttackSkillScriptable { name = "HeroSkill", range = 1f };
-        var holder = new CharacterActionDataHolderSO { enemyActions = [enemy], playerActions = [hero] };
+        var (holder, enemy, hero) = HolderOfOneSkillEach();
 
         using (var log = new LogCapture())
         {

@@ -1,6 +1,3 @@
-using Arena.Engine;
-using Arena.Engine.Logging;
-using Arena.Engine.Scene;
 using Arena.Game.Data;
 
 namespace Arena.Game.Tests.Data;

@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Arena.Engine.Logging;
 using Arena.Game.Actions;
-using Arena.Game.Actors;
 using Arena.Game.Combat;
 using Arena.Game.Data;
 using Arena.Game.Frame;
@@ -141,20 +139,14 @@ public sealed class SheetFuzzTests : IDisposable
         return tally;
     }
 
-    [Fact]
-    public void Generated_enemy_statistics_replies_apply_wholly_or_not_at_all()
+    [Theory]
+    [InlineData("enemy", 2101)]
+    [InlineData("hero", 2102)]
+    public void Generated_statistics_replies_of_each_side_apply_wholly_or_not_at_all(string side, int seed)
     {
-        const int seed = 2101;
-        var tally = RunStatistics(seed, EnemyTab, () => new EnemyDataStatSO(), t => ((EnemyDataStatSO)t).stats.Count);
-        output.WriteLine($"seed {seed}: {tally}");
-        Assert.True(tally.Applied > 500 && tally.RejectedTabs > 500 && tally.RejectedReplies > 500, tally.ToString());
-    }
-
-    [Fact]
-    public void Generated_hero_statistics_replies_apply_wholly_or_not_at_all()
-    {
-        const int seed = 2102;
-        var tally = RunStatistics(seed, HeroTab, () => new PlayerDataStatSO(), t => ((PlayerDataStatSO)t).stats.Count);
+        var tally = side == "hero"
+            ? RunStatistics(seed, HeroTab, () => new PlayerDataStatSO(), t => ((PlayerDataStatSO)t).stats.Count)
+            : RunStatistics(seed, EnemyTab, () => new EnemyDataStatSO(), t => ((EnemyDataStatSO)t).stats.Count);
         output.WriteLine($"seed {seed}: {tally}");
         Assert.True(tally.Applied > 500 && tally.RejectedTabs > 500 && tally.RejectedReplies > 500, tally.ToString());
     }

@@ -1,8 +1,5 @@
 using Stopwatch = System.Diagnostics.Stopwatch;
 using Arena.Content.Data;
-using Arena.Engine;
-using Arena.Engine.Logging;
-using Arena.Engine.Scene;
 using Arena.Engine.Timing;
 using Arena.Game.Actions;
 using Arena.Game.Data;
@@ -100,12 +97,18 @@ public class SheetLoadTests
         SheetRun.Bundled(2).Replace("[\"EnemySkill\", \"a plain skill: in reach the enemy stands\", \"\", 1.6,",
             $"[\"EnemySkill\", \"a plain skill: in reach the enemy stands\", \"\", {range},");
 
+    /// <summary>Serves the hero table with attack <paramref name="heroAtk"/> and the enemy actions with reach 2.5.</summary>
+    static void ServeHeroAndEnemyActions(SheetRun run, string heroAtk)
+    {
+        run.Server.Serve(SheetRun.Paths[1], HeroTable(heroAtk));
+        run.Server.Serve(SheetRun.Paths[2], EnemyActionsWithRange("2.5"));
+    }
+
     [Fact]
     public void The_served_tables_are_the_game_data_in_use_and_the_editor_tables_stay_as_they_were()
     {
         using var run = new SheetRun();
-        run.Server.Serve(SheetRun.Paths[1], HeroTable("77"));
-        run.Server.Serve(SheetRun.Paths[2], EnemyActionsWithRange("2.5"));
+        ServeHeroAndEnemyActions(run, "77");
         SheetDataManager manager = run.AddManager();
         var editorHero = run.Editor.playerDataStatSO!;
         var editorEnemy = run.Editor.enemyDataStatSO!;
@@ -200,8 +203,7 @@ public class SheetLoadTests
     public void A_broken_cell_keeps_that_table_alone_built_in_without_a_retry()
     {
         using var run = new SheetRun();
-        run.Server.Serve(SheetRun.Paths[1], HeroTable("\"strong\""));
-        run.Server.Serve(SheetRun.Paths[2], EnemyActionsWithRange("2.5"));
+        ServeHeroAndEnemyActions(run, "\"strong\"");
         SheetDataManager manager = run.AddManager();
 
         run.StepUntilReady(manager);

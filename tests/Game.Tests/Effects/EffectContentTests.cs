@@ -1,8 +1,5 @@
-using System.Numerics;
 using Arena.Content.Audio;
 using Arena.Content.Effects;
-using Arena.Engine.Logging;
-using Arena.Engine.Scene;
 using Arena.Game.Actions;
 using Arena.Game.Effects;
 using Arena.Game.Sound;

@@ -1,6 +1,5 @@
 using Arena.Engine.Audio;
 using Arena.Engine.Particles;
-using Arena.Engine.Scene;
 using Arena.Game.Effects;
 using Arena.Game.Sound;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Arena.Engine;
-using Arena.Engine.Scene;
 using Arena.Game.Effects;
 using Arena.Game.Tests.Sound;
 

@@ -1,9 +1,5 @@
-using System.Numerics;
-using Arena.Engine;
-using Arena.Engine.Logging;
 using Arena.Engine.Maths;
 using Arena.Engine.Rendering;
-using Arena.Engine.Scene;
 using Arena.Engine.UI;
 using Arena.Game.Combat;
 using Arena.Game.Effects;

@@ -1,9 +1,7 @@
-using System.Numerics;
 using Arena.Content.Data;
 using Arena.Content.Effects;
 using Arena.Content.Scenes;
 using Arena.Game.Actions;
-using Arena.Game.Actors;
 using Arena.Game.Combat;
 using Arena.Game.Projectiles;
 using Arena.Game.Tests.Actors;

@@ -1,7 +1,5 @@
-using System.Numerics;
 using Arena.Content.Effects;
 using Arena.Engine.Rendering;
-using Arena.Engine.Scene;
 using Arena.Game.Effects;
 using Arena.Game.Tests.Sound;
 

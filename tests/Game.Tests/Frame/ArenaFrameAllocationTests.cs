@@ -1,5 +1,4 @@
 using Arena.Content.Scenes;
-using Arena.Engine;
 using Arena.Game.Crowd;
 
 namespace Arena.Game.Tests.Frame;

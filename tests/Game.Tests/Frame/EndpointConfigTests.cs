@@ -1,4 +1,3 @@
-using Arena.Engine.Logging;
 using Arena.Game.Frame;
 
 namespace Arena.Game.Tests.Frame;

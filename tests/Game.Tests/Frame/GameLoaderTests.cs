@@ -1,6 +1,3 @@
-using Arena.Engine;
-using Arena.Engine.Logging;
-using Arena.Engine.Scene;
 using Arena.Engine.Storage;
 using Arena.Engine.Timing;
 using Arena.Engine.UI;

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using Arena.Engine;
-using Arena.Engine.Scene;
 using Arena.Game.Frame;
 
 namespace Arena.Game.Tests.Frame;

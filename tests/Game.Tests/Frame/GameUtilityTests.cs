@@ -1,4 +1,3 @@
-using System.Numerics;
 using Arena.Game.Frame;
 
 namespace Arena.Game.Tests.Frame;

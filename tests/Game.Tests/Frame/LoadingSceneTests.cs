@@ -1,9 +1,5 @@
 using Arena.Content.Data;
 using Arena.Content.Scenes;
-using Arena.Engine;
-using Arena.Engine.Logging;
-using Arena.Engine.Scene;
-using Arena.Game.Actors;
 using Arena.Game.Data;
 using Arena.Game.Frame;
 using Arena.Game.Tests.Remote;

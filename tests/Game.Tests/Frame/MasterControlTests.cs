@@ -1,6 +1,3 @@
-using Arena.Engine;
-using Arena.Engine.Logging;
-using Arena.Engine.Scene;
 using Arena.Engine.UI;
 using Arena.Game.Frame;
 using Arena.Game.Tests.UI;

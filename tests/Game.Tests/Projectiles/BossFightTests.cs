@@ -1,9 +1,5 @@
 using Arena.Content.Scenes;
-using Arena.Engine;
-using Arena.Engine.Logging;
-using Arena.Engine.Scene;
 using Arena.Game.Actions;
-using Arena.Game.Actors;
 using Arena.Game.Projectiles;
 using Arena.Game.Tests.Frame;
 using Arena.Game.UI;

@@ -1,9 +1,5 @@
-using System.Numerics;
-using Arena.Engine.Logging;
 using Arena.Engine.Physics;
-using Arena.Engine.Scene;
 using Arena.Game.Frame;
-using Arena.Game.Actors;
 using Arena.Game.Combat;
 using Arena.Game.Effects;
 using Arena.Game.Projectiles;

@@ -1,13 +1,9 @@
-using System.Numerics;
 using Arena.Content.Actors;
 using Arena.Content.Data;
 using Arena.Content.Effects;
 using Arena.Content.Projectiles;
 using Arena.Content.Scenes;
-using Arena.Engine;
 using Arena.Engine.Physics;
-using Arena.Engine.Scene;
-using Arena.Game.Actors;
 using Arena.Game.Data;
 using Arena.Game.Effects;
 using Arena.Game.Frame;

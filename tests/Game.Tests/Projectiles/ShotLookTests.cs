@@ -1,7 +1,5 @@
-using System.Numerics;
 using Arena.Content.Projectiles;
 using Arena.Engine.Rendering;
-using Arena.Engine.Scene;
 using Arena.Game.Projectiles;
 
 namespace Arena.Game.Tests.Projectiles;

@@ -1,10 +1,7 @@
-using System.Numerics;
 using Arena.Content.Actors;
 using Arena.Content.Data;
 using Arena.Content.Projectiles;
 using Arena.Engine.Physics;
-using Arena.Engine.Scene;
-using Arena.Game.Actors;
 using Arena.Game.Combat;
 using Arena.Game.Frame;
 using Arena.Game.Projectiles;

@@ -1,5 +1,3 @@
-using Arena.Engine.Logging;
-using Arena.Engine.Scene;
 using Arena.Engine.Services;
 using Arena.Game.Frame;
 using Arena.Game.Remote;

@@ -1,8 +1,5 @@
 using System.Reflection;
 using Arena.Content.Remote;
-using Arena.Engine;
-using Arena.Engine.Logging;
-using Arena.Engine.Scene;
 using Arena.Engine.Services;
 using Arena.Game.Frame;
 using Arena.Game.Remote;

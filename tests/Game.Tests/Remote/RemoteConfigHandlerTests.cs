@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Arena.Engine.Scene;
 using Arena.Engine.Services;
 using Arena.Engine.Storage;
 using Arena.Game.Remote;

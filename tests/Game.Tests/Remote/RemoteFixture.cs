@@ -1,7 +1,4 @@
 using Stopwatch = System.Diagnostics.Stopwatch;
-using Arena.Engine;
-using Arena.Engine.Logging;
-using Arena.Engine.Scene;
 using Arena.Engine.Services;
 using Arena.Game.Frame;
 using Arena.Game.Remote;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using Arena.Engine.Scene;
 using Arena.Engine.Services;
 using Arena.Game.Remote;
 using Arena.Tests;

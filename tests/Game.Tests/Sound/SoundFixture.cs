@@ -1,6 +1,4 @@
-using Arena.Engine;
 using Arena.Engine.Audio;
-using Arena.Engine.Scene;
 using Arena.Engine.Storage;
 using Arena.Game.Sound;
 

@@ -1,5 +1,4 @@
 using Arena.Engine.Audio;
-using Arena.Engine.Scene;
 using Arena.Engine.Timing;
 using Arena.Game.Sound;
 
@@ -18,6 +17,14 @@ public sealed class SoundHandlerTests : IDisposable
         source.playOnAwake = false;
         source.volume = volume;
         return (go.AddComponent<SoundHandler>(), source);
+    }
+
+    /// <summary>A handler at full volume playing the loop "loop" at full volume.</summary>
+    static (SoundHandler handler, AudioSource source) Looping()
+    {
+        var (handler, source) = Handler(1f);
+        handler.PlayLoop(SoundWorld.Clip("loop"), 1f);
+        return (handler, source);
     }
 
     [Fact]
@@ -77,8 +84,7 @@ public sealed class SoundHandlerTests : IDisposable
     [Fact]
     public void A_fading_stop_lowers_by_its_rate_per_second_then_stops_at_volume_1()
     {
-        var (handler, source) = Handler(1f);
-        handler.PlayLoop(SoundWorld.Clip("loop"), 1f);
+        var (handler, source) = Looping();
         world.Host.Step();
 
         handler.StopLoopFade(2f);
@@ -101,8 +107,7 @@ public sealed class SoundHandlerTests : IDisposable
     [InlineData(float.NaN, 1f)]
     public void A_fading_stop_that_cannot_step_stops_within_the_call(float rate, float startVolume)
     {
-        var (handler, source) = Handler(1f);
-        handler.PlayLoop(SoundWorld.Clip("loop"), 1f);
+        var (handler, source) = Looping();
         source.volume = startVolume;
 
         handler.StopLoopFade(rate);
@@ -127,8 +132,7 @@ public sealed class SoundHandlerTests : IDisposable
     [Fact]
     public void A_fade_ends_quietly_when_its_source_is_destroyed()
     {
-        var (handler, source) = Handler(1f);
-        handler.PlayLoop(SoundWorld.Clip("loop"), 1f);
+        var (handler, source) = Looping();
         handler.StopLoopFade(1f);
         GameObject.Destroy(source);
         using var log = new Engine.Logging.LogCapture();

@@ -1,6 +1,4 @@
 using Arena.Engine.Audio;
-using Arena.Engine.Logging;
-using Arena.Engine.Scene;
 using Arena.Engine.Timing;
 using Arena.Game.Sound;
 

@@ -1,11 +1,7 @@
-using System.Numerics;
 using Arena.Content.Scenes;
-using Arena.Engine;
 using Arena.Engine.Input;
-using Arena.Engine.Scene;
 using Arena.Engine.Timing;
 using Arena.Engine.UI;
-using Arena.Game.Actors;
 using Arena.Game.UI;
 
 namespace Arena.Game.Tests.UI;

@@ -1,7 +1,5 @@
-using Arena.Engine.Scene;
 using Arena.Engine.Timing;
 using Arena.Engine.UI;
-using Arena.Game.Actors;
 using Arena.Game.Tests.Actors;
 using Arena.Game.UI;
 using Color = Arena.Engine.Maths.Color;

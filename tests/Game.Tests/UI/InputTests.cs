@@ -1,9 +1,6 @@
-using System.Numerics;
 using Arena.Content.Data;
 using Arena.Content.Hud;
 using Arena.Engine.Input;
-using Arena.Engine.Logging;
-using Arena.Game.Actors;
 using Arena.Game.Combat;
 
 namespace Arena.Game.Tests.UI;

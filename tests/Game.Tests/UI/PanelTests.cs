@@ -1,9 +1,6 @@
-using Arena.Engine;
 using Arena.Engine.Audio;
 using Arena.Engine.Input;
-using Arena.Engine.Logging;
 using Arena.Engine.Rendering;
-using Arena.Engine.Scene;
 using Arena.Engine.UI;
 using Arena.Game.Sound;
 using Arena.Game.Tests.Sound;
@@ -41,6 +38,12 @@ public class PanelTests
         var go = new GameObject(name);
         if (parent != null) go.transform.SetParent(parent, false);
         return go.AddComponent<CountingPanel>();
+    }
+
+    static PanelManager ManagerWithCamera()
+    {
+        new GameObject("Camera").AddComponent<Camera>();
+        return new GameObject("Panels").AddComponent<PanelManager>();
     }
 
     static void PressBack(HeadlessHost host)
@@ -103,8 +106,7 @@ public class PanelTests
     {
         using var host = new HeadlessHost();
         using var log = new LogCapture();
-        new GameObject("Camera").AddComponent<Camera>();
-        var manager = new GameObject("Panels").AddComponent<PanelManager>();
+        PanelManager manager = ManagerWithCamera();
         CountingPanel a = Panel("A"), b = Panel("B");
         host.Step();
 
@@ -155,8 +157,7 @@ public class PanelTests
     {
         using var host = new HeadlessHost();
         using var log = new LogCapture();
-        new GameObject("Camera").AddComponent<Camera>();
-        var manager = new GameObject("Panels").AddComponent<PanelManager>();
+        PanelManager manager = ManagerWithCamera();
         CountingPanel listedBad = Panel("ListedBad"), listed = Panel("Listed");
         listedBad.failure = new InvalidOperationException("listed broke");
         manager.panels.AddRange([listedBad, listed]);

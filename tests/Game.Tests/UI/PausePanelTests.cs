@@ -1,14 +1,10 @@
 using System.Collections;
-using System.Numerics;
 using Arena.Content.Data;
 using Arena.Content.Hud;
 using Arena.Engine.Input;
-using Arena.Engine.Logging;
 using Arena.Engine.Particles;
-using Arena.Engine.Scene;
 using Arena.Engine.Timing;
 using Arena.Game.Actions;
-using Arena.Game.Actors;
 using Arena.Game.Combat;
 using Arena.Game.Effects;
 using Arena.Game.Frame;
