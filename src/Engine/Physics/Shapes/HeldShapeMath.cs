@@ -25,15 +25,14 @@ internal static class HeldShapeMath
             return true;
         }
         var held = Vector3.One - free;
-        Aabb ba = a.Bounds, bb = b.Bounds;
-        var overlap = Vector3.Min(ba.Max, bb.Max) - Vector3.Max(ba.Min, bb.Min);
-        // Held axes read as far apart, free ones as overlapping: the smallest is the held overlap.
-        var heldOverlap = overlap * held + free * float.MaxValue;
-        if (MathF.Min(heldOverlap.X, MathF.Min(heldOverlap.Y, heldOverlap.Z)) <= HeldSkin) return false;
-        // Level with the other shape's centre on the held axes, the body meets it across its whole extent there.
+        if (OnlyTouches(a.Bounds, b.Bounds, free)) return false;
+        // Flattened onto the other shape's centre on the held axes, the body meets it across its whole extent there
+        // (a standing capsule becomes a sphere level with the middle of the wall).
         var level = a;
-        var shift = (b.Center - a.Center) * held;
-        level.Translate(shift);
+        var onto = b.Center * held;
+        level.A = a.A * free + onto;
+        level.B = a.B * free + onto;
+        level.Center = a.Center * free + onto;
         if (level.IsRounded && b.IsRounded)
         {
             ShapeMath.ClosestPointsSegments(level.A, level.B, b.A, b.B, out var ca, out var cb);
@@ -103,6 +102,16 @@ internal static class HeldShapeMath
             else if (MathF.Abs(ShapeMath.Get(overlap, i)) > HeldSkin) return false;
         }
         return true;
+    }
+
+    /// <summary>Whether two boxes meet along some held axis (where <paramref name="free"/> is 0) by no more than contact.</summary>
+    public static bool OnlyTouches(in Aabb a, in Aabb b, Vector3 free)
+    {
+        if (free == Vector3.One) return false;
+        var overlap = Vector3.Min(a.Max, b.Max) - Vector3.Max(a.Min, b.Min);
+        // Held axes read as far apart, free ones as overlapping: the smallest is the held overlap.
+        var heldOverlap = overlap * (Vector3.One - free) + free * float.MaxValue;
+        return MathF.Min(heldOverlap.X, MathF.Min(heldOverlap.Y, heldOverlap.Z)) <= HeldSkin;
     }
 
     /// <summary>An overlap along a held axis up to this is contact, not a solid in the way.</summary>
