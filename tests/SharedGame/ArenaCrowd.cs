@@ -56,8 +56,8 @@ public sealed class ArenaCrowd
     long framesCounted, samples, relaunched, particleSum, systemSum, contactPairsAtStart;
     double fixedTimeAtStart;
 
-    /// <summary>Fills the open arena of <paramref name="host"/> with <paramref name="enemies"/> enemies and runs the warm-up.</summary>
-    public ArenaCrowd(HeadlessHost host, int enemies = Enemies)
+    /// <summary>Fills the open arena of <paramref name="host"/> with <paramref name="enemies"/> enemies and runs <paramref name="warmUpFrames"/> frames of warm-up.</summary>
+    public ArenaCrowd(HeadlessHost host, int enemies = Enemies, int warmUpFrames = WarmUpFrames)
     {
         this.host = host;
         this.enemies = enemies;
@@ -85,7 +85,7 @@ public sealed class ArenaCrowd
         // The first volley starts spread along the way to the crowd, so the arrows arrive as a steady
         // stream rather than in waves of hundreds of hits (and hit sparks) at once.
         for (int i = 0; i < Arrows + Spares; i++) Launch(Random.Range(-HalfWidth, 0f));
-        for (int i = 0; i < WarmUpFrames; i++) Frame();
+        for (int i = 0; i < warmUpFrames; i++) Frame();
         int live = LiveEnemies(), inFlight = ArrowsInFlight();
         if (live != enemies || inFlight < Arrows || Cloud.particleCount != Particles)
             throw new InvalidOperationException($"Expected {enemies} enemies, {Arrows} arrows and {Particles} particles; found {live}, {inFlight}, {Cloud.particleCount}.");

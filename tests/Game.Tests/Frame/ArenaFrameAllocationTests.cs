@@ -13,13 +13,19 @@ public class ArenaFrameAllocationTests
     /// </summary>
     const double MaxBytesPerFrame = 8;
 
+    /// <summary>
+    /// A crowd held inside the walls keeps packing tighter around the hero for some 7,000 frames, and its contact
+    /// sets climb to larger pooled sizes until it has: the window starts after that.
+    /// </summary>
+    const int WarmUpFrames = 8_000;
+
     [Fact]
     public void A_steady_crowded_frame_allocates_nearly_nothing()
     {
         using var data = new TempDataDir();
         using var host = new HeadlessHost(GameScenes.BuildList);
         GameStart.OpenArena(host);
-        var crowd = new ArenaCrowd(host);
+        var crowd = new ArenaCrowd(host, warmUpFrames: WarmUpFrames);
 
         const int Frames = 1_200;
         long before = GC.GetAllocatedBytesForCurrentThread();
