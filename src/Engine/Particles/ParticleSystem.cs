@@ -238,13 +238,15 @@ public sealed class ParticleSystem : Component
     {
         if (dt <= 0f || !isPlaying) return;
         int n = count;
-        if (n > 0) n = Step(motions.AsSpan(0, n), looks.AsSpan(0, n), dt, Gravity * (gravityModifier * dt));
+        if (n > 0) n = Step(motions.AsSpan(0, n), looks, dt, Gravity * (gravityModifier * dt));
         count = n;
         if (emitting) Emission(dt);
         if (!emitting && count == 0) Finish();
     }
 
-    static int Step(Span<Motion> live, Span<Look> look, float dt, Vector3 gravity)
+    // The looks are touched only when a particle dies: most steps of a small burst see no death, and
+    // reading the second buffer every step would cost a cache miss per system.
+    static int Step(Span<Motion> live, Look[] look, float dt, Vector3 gravity)
     {
         int n = live.Length;
         bool falls = gravity != Vector3.Zero;
