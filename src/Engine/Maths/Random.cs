@@ -11,12 +11,12 @@ namespace Arena.Engine.Maths;
 public static class Random
 {
     const int FloatSteps = 1 << 24;
-    [ThreadStatic] static System.Random? threadSource;
+    [ThreadStatic] static SubtractiveSource? threadSource;
 
-    static System.Random source => threadSource ??= new System.Random(Environment.TickCount ^ Environment.CurrentManagedThreadId);
+    static SubtractiveSource source => threadSource ??= new SubtractiveSource(Environment.TickCount ^ Environment.CurrentManagedThreadId);
 
     /// <summary>Restarts this thread's sequence from a seed.</summary>
-    public static void InitState(int seed) => threadSource = new System.Random(seed);
+    public static void InitState(int seed) => threadSource = new SubtractiveSource(seed);
 
     /// <summary>An integer in [min, max); returns min when max ≤ min.</summary>
     public static int Range(int minInclusive, int maxExclusive) =>
