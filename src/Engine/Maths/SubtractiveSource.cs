@@ -40,6 +40,14 @@ internal sealed class SubtractiveSource
         }
     }
 
+    const int FloatSteps = 1 << 24;
+
+    /// <summary>A float in [0, 1], both ends included: one of 2^24 + 1 evenly spaced steps.</summary>
+    public float Value() => Next(0, FloatSteps + 1) / (float)FloatSteps;
+
+    /// <summary>A float in [min, max], both ends included.</summary>
+    public float Range(float minInclusive, float maxInclusive) => minInclusive + Value() * (maxInclusive - minInclusive);
+
     /// <summary>An integer in [min, max) for max &gt; min, as <see cref="System.Random.Next(int, int)"/> draws it.</summary>
     public int Next(int minInclusive, int maxExclusive)
     {

@@ -303,6 +303,8 @@ public sealed class ParticleSystem : Component
         var color = startColor;
         // A still point needs no direction at all (a flash).
         bool still = form == ParticleShape.Point && speed.min == 0f && speed.max == 0f;
+        // Looked up once for the lot: the thread's generator sits behind a thread-static field.
+        var dice = Random.Source;
         var motion = motions.AsSpan(count, n);
         var look = looks.AsSpan(count, n);
         for (int i = 0; i < motion.Length; i++)
@@ -311,26 +313,26 @@ public sealed class ParticleSystem : Component
             switch (form)
             {
                 case ParticleShape.Sphere:
-                    direction = ParticleSampling.OnUnitSphere();
-                    if (radius != 0f) position += direction * (radius * ParticleSampling.Cbrt01(Random.value));
+                    direction = ParticleSampling.OnUnitSphere(dice);
+                    if (radius != 0f) position += direction * (radius * ParticleSampling.Cbrt01(dice.Value()));
                     break;
                 case ParticleShape.Cone:
-                    var disc = ParticleSampling.InsideUnitCircle();
+                    var disc = ParticleSampling.InsideUnitCircle(dice);
                     position += Vector3.Transform(new Vector3(disc.X * radius, disc.Y * radius, 0f), rotation);
                     direction = Vector3.Transform(Vector3.Normalize(new Vector3(disc.X * spread, disc.Y * spread, 1f)), rotation);
                     break;
                 default:
-                    direction = still ? Vector3.Zero : ParticleSampling.OnUnitSphere();
+                    direction = still ? Vector3.Zero : ParticleSampling.OnUnitSphere(dice);
                     break;
             }
             ref var p = ref motion[i];
             p.Position = position;
-            p.Velocity = direction * (speed.Evaluate() * scale);
+            p.Velocity = direction * (speed.Evaluate(dice) * scale);
             p.Age = 0f;
-            p.Lifetime = MathF.Max(0f, lifetime.Evaluate());
+            p.Lifetime = MathF.Max(0f, lifetime.Evaluate(dice));
             ref var l = ref look[i];
-            l.Size = size.Evaluate() * scale;
-            l.Color = color.Evaluate();
+            l.Size = size.Evaluate(dice) * scale;
+            l.Color = color.Evaluate(dice);
         }
         count += n;
     }
