@@ -38,10 +38,22 @@ public sealed class Bone
         ScaleY = Data.ScaleY;
     }
 
+    // The turn of the last pose (its bits, so -0 and NaN count as turns of their own) and its cosine and
+    // sine, starting from a turn of +0: most bones hold their turn from frame to frame (or are never
+    // keyed at all), and two libm calls per bone per frame were most of the posing.
+    int turnBits;
+    float cos = 1f, sin;
+
     internal void UpdateWorld(float skeletonScaleX, float skeletonScaleY)
     {
-        float r = Rotation * Mathf.Deg2Rad;
-        float cos = MathF.Cos(r), sin = MathF.Sin(r);
+        int bits = BitConverter.SingleToInt32Bits(Rotation);
+        if (bits != turnBits)
+        {
+            float r = Rotation * Mathf.Deg2Rad;
+            cos = MathF.Cos(r);
+            sin = MathF.Sin(r);
+            turnBits = bits;
+        }
         float la = cos * ScaleX, lb = -sin * ScaleY, lc = sin * ScaleX, ld = cos * ScaleY;
         if (Parent is not { } p)
         {

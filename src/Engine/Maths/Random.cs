@@ -10,24 +10,23 @@ namespace Arena.Engine.Maths;
 /// </summary>
 public static class Random
 {
-    const int FloatSteps = 1 << 24;
-    [ThreadStatic] static System.Random? threadSource;
+    [ThreadStatic] static SubtractiveSource? threadSource;
 
-    static System.Random source => threadSource ??= new System.Random(Environment.TickCount ^ Environment.CurrentManagedThreadId);
+    /// <summary>This thread's generator, for code that draws many numbers at once and would look it up for each.</summary>
+    internal static SubtractiveSource Source => threadSource ??= new SubtractiveSource(Environment.TickCount ^ Environment.CurrentManagedThreadId);
 
     /// <summary>Restarts this thread's sequence from a seed.</summary>
-    public static void InitState(int seed) => threadSource = new System.Random(seed);
+    public static void InitState(int seed) => threadSource = new SubtractiveSource(seed);
 
     /// <summary>An integer in [min, max); returns min when max ≤ min.</summary>
     public static int Range(int minInclusive, int maxExclusive) =>
-        maxExclusive <= minInclusive ? minInclusive : source.Next(minInclusive, maxExclusive);
+        maxExclusive <= minInclusive ? minInclusive : Source.Next(minInclusive, maxExclusive);
 
     /// <summary>A float in [min, max], both ends included.</summary>
-    public static float Range(float minInclusive, float maxInclusive) =>
-        minInclusive + value * (maxInclusive - minInclusive);
+    public static float Range(float minInclusive, float maxInclusive) => Source.Range(minInclusive, maxInclusive);
 
     /// <summary>A float in [0, 1], both ends included.</summary>
-    public static float value => source.Next(0, FloatSteps + 1) / (float)FloatSteps;
+    public static float value => Source.Value();
 
     /// <summary>A point on the unit sphere, uniformly spread.</summary>
     public static Vector3 onUnitSphere

@@ -11,19 +11,19 @@ namespace Arena.Engine.Particles;
 internal static class ParticleSampling
 {
     /// <summary>A direction uniformly spread over the unit sphere: a uniform height and a uniform turn.</summary>
-    public static Vector3 OnUnitSphere()
+    public static Vector3 OnUnitSphere(SubtractiveSource dice)
     {
-        float z = Random.Range(-1f, 1f);
-        SinCosTurns(Random.value, out float sin, out float cos);
+        float z = dice.Range(-1f, 1f);
+        SinCosTurns(dice.Value(), out float sin, out float cos);
         float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
         return new Vector3(r * cos, r * sin, z);
     }
 
     /// <summary>A point uniformly spread inside the unit circle.</summary>
-    public static Vector2 InsideUnitCircle()
+    public static Vector2 InsideUnitCircle(SubtractiveSource dice)
     {
-        SinCosTurns(Random.value, out float sin, out float cos);
-        float r = MathF.Sqrt(Random.value);
+        SinCosTurns(dice.Value(), out float sin, out float cos);
+        float r = MathF.Sqrt(dice.Value());
         return new Vector2(r * cos, r * sin);
     }
 

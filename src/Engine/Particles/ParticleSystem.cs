@@ -238,13 +238,15 @@ public sealed class ParticleSystem : Component
     {
         if (dt <= 0f || !isPlaying) return;
         int n = count;
-        if (n > 0) n = Step(motions.AsSpan(0, n), looks.AsSpan(0, n), dt, Gravity * (gravityModifier * dt));
+        if (n > 0) n = Step(motions.AsSpan(0, n), looks, dt, Gravity * (gravityModifier * dt));
         count = n;
         if (emitting) Emission(dt);
         if (!emitting && count == 0) Finish();
     }
 
-    static int Step(Span<Motion> live, Span<Look> look, float dt, Vector3 gravity)
+    // The looks are touched only when a particle dies: most steps of a small burst see no death, and
+    // reading the second buffer every step would cost a cache miss per system.
+    static int Step(Span<Motion> live, Look[] look, float dt, Vector3 gravity)
     {
         int n = live.Length;
         bool falls = gravity != Vector3.Zero;
@@ -301,6 +303,8 @@ public sealed class ParticleSystem : Component
         var color = startColor;
         // A still point needs no direction at all (a flash).
         bool still = form == ParticleShape.Point && speed.min == 0f && speed.max == 0f;
+        // Looked up once for the lot: the thread's generator sits behind a thread-static field.
+        var dice = Random.Source;
         var motion = motions.AsSpan(count, n);
         var look = looks.AsSpan(count, n);
         for (int i = 0; i < motion.Length; i++)
@@ -309,26 +313,26 @@ public sealed class ParticleSystem : Component
             switch (form)
             {
                 case ParticleShape.Sphere:
-                    direction = ParticleSampling.OnUnitSphere();
-                    if (radius != 0f) position += direction * (radius * ParticleSampling.Cbrt01(Random.value));
+                    direction = ParticleSampling.OnUnitSphere(dice);
+                    if (radius != 0f) position += direction * (radius * ParticleSampling.Cbrt01(dice.Value()));
                     break;
                 case ParticleShape.Cone:
-                    var disc = ParticleSampling.InsideUnitCircle();
+                    var disc = ParticleSampling.InsideUnitCircle(dice);
                     position += Vector3.Transform(new Vector3(disc.X * radius, disc.Y * radius, 0f), rotation);
                     direction = Vector3.Transform(Vector3.Normalize(new Vector3(disc.X * spread, disc.Y * spread, 1f)), rotation);
                     break;
                 default:
-                    direction = still ? Vector3.Zero : ParticleSampling.OnUnitSphere();
+                    direction = still ? Vector3.Zero : ParticleSampling.OnUnitSphere(dice);
                     break;
             }
             ref var p = ref motion[i];
             p.Position = position;
-            p.Velocity = direction * (speed.Evaluate() * scale);
+            p.Velocity = direction * (speed.Evaluate(dice) * scale);
             p.Age = 0f;
-            p.Lifetime = MathF.Max(0f, lifetime.Evaluate());
+            p.Lifetime = MathF.Max(0f, lifetime.Evaluate(dice));
             ref var l = ref look[i];
-            l.Size = size.Evaluate() * scale;
-            l.Color = color.Evaluate();
+            l.Size = size.Evaluate(dice) * scale;
+            l.Color = color.Evaluate(dice);
         }
         count += n;
     }

@@ -15,6 +15,9 @@ public readonly record struct ParticleRange(float min, float max)
     public static implicit operator ParticleRange(float constant) => new(constant, constant);
 
     public float Evaluate() => min == max ? min : Random.Range(min, max);
+
+    /// <summary>The same draw from a generator the caller already holds.</summary>
+    internal float Evaluate(SubtractiveSource dice) => min == max ? min : dice.Range(min, max);
 }
 
 /// <summary>A colour drawn per particle between two colours (equal for a constant).</summary>
@@ -23,6 +26,9 @@ public readonly record struct ColorRange(Color min, Color max)
     public static implicit operator ColorRange(Color constant) => new(constant, constant);
 
     public Color Evaluate() => min == max ? min : Color.Lerp(min, max, Random.value);
+
+    /// <summary>The same draw from a generator the caller already holds.</summary>
+    internal Color Evaluate(SubtractiveSource dice) => min == max ? min : Color.Lerp(min, max, dice.Value());
 }
 
 /// <summary>A factor that moves linearly from <see cref="start"/> at birth to <see cref="end"/> at death.</summary>

@@ -74,7 +74,7 @@ public class Enemy : Character
         Vector3 from = _trans.position;
         int n = Physics.OverlapSphereNonAlloc(from, safeRadius, groundHits, LayerMask.GetMask(InGameUtility.LAYER_GROUND));
         Array.Clear(groundHits, 0, Math.Min(n, MaxGroundHits));
-        MasterControl.LogError("overlap count: " + n.ToString(CultureInfo.InvariantCulture));
+        if (MasterControl.Logging) MasterControl.LogError("overlap count: " + n.ToString(CultureInfo.InvariantCulture));
         Vector3 destination;
         if (n >= 2)
         {

@@ -95,6 +95,9 @@ public class MasterControl : Behaviour
         DrawText(fpsText, TextAnchor.UpperLeft, 15, 15);
     }
 
+    /// <summary>Whether the log lines below are written: callers that build a line check it first, so a closed gate costs no string.</summary>
+    public static bool Logging => GateOpen;
+
     public static void LogDebug(string s)
     {
         if (GateOpen) Debug.Log(s);
