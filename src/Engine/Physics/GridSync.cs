@@ -13,12 +13,14 @@ internal sealed class GridSync
     public const int SolidKind = 1, TriggerKind = 2;
 
     readonly SpatialGrid grid;
+    readonly SpatialGrid solidGrid;
     readonly ContactFinder contacts;
     readonly List<Collider> pending = new();
 
-    public GridSync(SpatialGrid grid, ContactFinder contacts)
+    public GridSync(SpatialGrid grid, SpatialGrid solidGrid, ContactFinder contacts)
     {
         this.grid = grid;
+        this.solidGrid = solidGrid;
         this.contacts = contacts;
     }
 
@@ -60,6 +62,8 @@ internal sealed class GridSync
             c.shape = c.ComputeShape();
             c.box = c.shape.Bounds;
             grid.Set(c.proxy, in c.box, c.isTrigger ? TriggerKind : SolidKind);
+            if (c.isTrigger) solidGrid.Remove(c.proxy);
+            else solidGrid.Set(c.proxy, in c.box);
             StaticChanged(c, true);
             if (stepIndex >= 0 && c.attachedRigidbody is { } body && body.stepIndex == stepIndex) c.sweep = -body.stepDelta;
             contacts.MarkMoved(c);

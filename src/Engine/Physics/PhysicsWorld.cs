@@ -21,6 +21,8 @@ public sealed class PhysicsWorld : EngineSystem
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
     internal readonly SpatialGrid grid = new(4f);
+    // The solids again, alone: push-out would otherwise read past every trigger of a packed crowd for every body.
+    readonly SpatialGrid solidGrid = new(4f);
     readonly ColliderRegistry registry = new(new TagIndex());
     readonly IgnoredPairs ignored = new();
     readonly ContactSets contactSets = new();
@@ -35,8 +37,8 @@ public sealed class PhysicsWorld : EngineSystem
     public PhysicsWorld()
     {
         contacts = new ContactFinder(grid, registry, ignored, contactSets, dispatch);
-        sync = new GridSync(grid, contacts);
-        solids = new SolidResolver(grid, registry, ignored);
+        sync = new GridSync(grid, solidGrid, contacts);
+        solids = new SolidResolver(solidGrid, registry, ignored);
         queries = new PhysicsQueries(grid, registry, sync);
     }
 
@@ -78,6 +80,7 @@ public sealed class PhysicsWorld : EngineSystem
         if (c.proxy < 0) return;
         contactSets.Drop(c);
         grid.Remove(c.proxy);
+        solidGrid.Remove(c.proxy);
         registry.Remove(c);
         c.transform.RemoveObserver(c);
         sync.StaticChanged(c, false);

@@ -11,6 +11,7 @@ namespace Arena.Engine.Physics.Motion;
 /// </summary>
 internal sealed class SolidResolver
 {
+    // Holds only solids.
     readonly SpatialGrid grid;
     readonly ColliderRegistry registry;
     readonly IgnoredPairs ignored;
@@ -55,10 +56,10 @@ internal sealed class SolidResolver
             var reach = new Vector3(0.25f * ShapeMath.MinSize(in from));
             var swept = from.Bounds.Union(c.box);
             var area = new Aabb(swept.Min - reach, swept.Max + reach);
-            int n = grid.Query(in area, ref candidates, GridSync.SolidKind);
+            int n = grid.Query(in area, ref candidates);
             var push = PushFromBodies(c, b, n, ref v);
             var way = swept.Union(new Aabb(c.box.Min + push, c.box.Max + push));
-            if (!Inside(in way, in area)) n = grid.Query(in way, ref candidates, GridSync.SolidKind);
+            if (!Inside(in way, in area)) n = grid.Query(in way, ref candidates);
             int found = SplitStatics(c, n, in way, free);
             if (found > 0) push = KeepOutOfStatics(c, b, from, push, free, found, ref v);
             b.velocityRaw = v;
